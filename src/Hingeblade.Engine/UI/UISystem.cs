@@ -1,0 +1,19 @@
+namespace Hingeblade.Engine.UI;
+
+/// <summary>Keeps the world's UI canvases and turns the pointer into button clicks, pointer-downs and pointer-ups.</summary>
+public sealed class UISystem
+{
+    private readonly World _world;
+
+    internal UISystem(World world)
+    {
+        _world = world;
+    }
+
+    internal World World => _world;
+
+    /// <summary>Hit-tests the pointer against the live canvases and raises widget events (Input phase, after polling).</summary>
+    internal void ProcessPointer()
+    {
+    }
+}

@@ -1,0 +1,188 @@
+using Hingeblade.Engine.Audio;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Engine.Storage;
+using Hingeblade.Engine.Tweening;
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Engine;
+
+/// <summary>How a world is set up. Defaults suit the game; tests change what they need with <c>with</c>.</summary>
+public sealed record WorldOptions
+{
+    public int FramesPerSecond { get; init; } = 60;
+
+    /// <summary>At most this many physics steps per frame, so a large time scale cannot stall the game.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Rethrow exceptions from game hooks instead of logging them and going on (tests want this).</summary>
+    public bool StrictErrors { get; init; }
+
+    public SettingsStore? Settings { get; init; }
+    public AppServices? App { get; init; }
+    public IHostBridge? HostBridge { get; init; }
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// Everything one running game holds: objects and scenes, the clock, input, routines, tweens, physics, audio, the
+/// render data, settings and services. A host (desktop or headless) calls <see cref="RunFrame"/> at the fixed rate.
+/// </summary>
+public sealed class World
+{
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        StrictErrors = options.StrictErrors;
+        Log = options.Log ?? new Log();
+        Time = new FrameTime(options.FramesPerSecond);
+        Input = new InputState();
+        Random = new GameRandom(options.Seed);
+        Settings = options.Settings ?? SettingsStore.InMemory();
+        App = options.App ?? new AppServices();
+        HostBridge = options.HostBridge ?? NullHostBridge.Instance;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld2D(this);
+        Audio = new AudioMixer(this);
+        Rendering = new RenderSystem(this);
+        HostMessages = new HostMessageRouter(this);
+        UI = new UISystem(this);
+    }
+
+    public WorldOptions Options { get; }
+    public bool StrictErrors { get; }
+    public FrameTime Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld2D Physics { get; }
+    public AudioMixer Audio { get; }
+    public RenderSystem Rendering { get; }
+    public SettingsStore Settings { get; }
+    public AppServices App { get; }
+    public IHostBridge HostBridge { get; }
+    public HostMessageRouter HostMessages { get; }
+    public UISystem UI { get; }
+    public Screen Screen { get; } = new();
+    public Log Log { get; }
+
+    /// <summary>Draws each frame; the null renderer until a host sets one.</summary>
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>The phase the frame is in, for checks and diagnostics.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Destroy;
+
+    /// <summary>Creates an empty object in the scene being built, or else in the active scene, or under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
+        var go = new GameObject(this, name, scene);
+        if (parent is null) scene.AddRoot(go);
+        Lifecycle.OnObjectCreated(go);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+        return go;
+    }
+
+    /// <summary>Builds a fresh instance of <paramref name="prefab"/>; its components wake up once the whole tree exists.</summary>
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null) => Instantiate(prefab, parent, null);
+
+    internal GameObject Instantiate(Prefab prefab, Transform? parent, Action<Transform>? beforeWake)
+    {
+        Lifecycle.BeginBuild();
+        GameObject go;
+        try
+        {
+            go = prefab.Build(this);
+            if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+            beforeWake?.Invoke(go.Transform);
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+        return go;
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
+    public void Destroy(EngineObject? obj)
+    {
+        if (obj is null) return;
+        Lifecycle.QueueDestroy(obj);
+    }
+
+    /// <summary>
+    /// Runs one frame. The order of the phases is <see cref="FramePhase"/>; this method is its only implementation.
+    /// </summary>
+    public void RunFrame()
+    {
+        Phase = FramePhase.SceneChanges;
+        Scenes.ApplyPendingChanges();
+
+        Phase = FramePhase.HostMessages;
+        HostMessages.DeliverQueued();
+
+        Phase = FramePhase.Input;
+        int fixedSteps = Time.BeginFrame(Options.MaxFixedStepsPerFrame);
+        Input.BeginFrame();
+        UI.ProcessPointer();
+
+        Phase = FramePhase.StartBeforeFixed;
+        Lifecycle.RunPendingStarts();
+
+        Phase = FramePhase.FixedSteps;
+        for (int i = 0; i < fixedSteps; i++) RunFixedStep();
+
+        Phase = FramePhase.StartBeforeUpdate;
+        Lifecycle.RunPendingStarts();
+
+        Phase = FramePhase.Update;
+        Lifecycle.RunUpdate();
+
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrameWaits();
+
+        Phase = FramePhase.Tweens;
+        Tweens.Update();
+
+        Phase = FramePhase.LateUpdate;
+        Lifecycle.RunLateUpdate();
+
+        Phase = FramePhase.Render;
+        Rendering.Simulate();
+        Audio.MixFrame();
+        Renderer.Render(this);
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        Phase = FramePhase.Destroy;
+        Lifecycle.FlushDestroyQueue();
+    }
+
+    private void RunFixedStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            Lifecycle.RunFixedUpdate();
+            Physics.Step(Time.FixedDeltaTime);
+            Time.CountFixedStep();
+            Physics.DispatchCallbacks();
+            Routines.ResumeAfterFixedStep();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+    }
+}

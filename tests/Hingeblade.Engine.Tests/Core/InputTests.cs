@@ -1,0 +1,86 @@
+using System.Numerics;
+using Hingeblade.Engine;
+using Hingeblade.Engine.Hosting;
+
+namespace Hingeblade.Engine.Tests.Core;
+
+public class InputTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void OnUpdate()
+        {
+            var f = Time.FrameCount;
+            if (Input.GetKeyDown(KeyCode.A)) Seen.Add($"{f} A down");
+            if (Input.GetKeyUp(KeyCode.A)) Seen.Add($"{f} A up");
+            if (Input.GetMouseButtonDown(0)) Seen.Add($"{f} tap down");
+            if (Input.GetMouseButtonUp(0)) Seen.Add($"{f} tap up");
+            if (Input.AnyKeyDown) Seen.Add($"{f} any");
+        }
+    }
+
+    [Fact]
+    public void Down_and_up_last_one_frame_held_lasts_and_a_tap_inside_a_frame_is_not_lost()
+    {
+        var runner = TestWorlds.Runner();
+        var probe = runner.World.CreateObject("probe").AddComponent<Probe>();
+        runner.Input.Press(2, KeyCode.A, frames: 3).Tap(7, KeyCode.Mouse0);
+        runner.RunFrames(8);
+        Assert.Equal(["2 A down", "2 any", "5 A up", "7 tap down", "7 tap up", "7 any"], probe.Seen);
+    }
+
+    [Fact]
+    public void Key_codes_keep_their_stored_numbers_and_every_name_is_listed_in_order()
+    {
+        Assert.Equal(97, (int)KeyCode.A);
+        Assert.Equal(276, (int)KeyCode.LeftArrow);
+        Assert.Equal(48, (int)KeyCode.Alpha0);
+        Assert.Equal(323, (int)KeyCode.Mouse0);
+        Assert.Equal(350 + 20 * 7 + 19, (int)KeyCodes.JoystickButton(8, 19));
+        Assert.Equal(328, KeyCodes.All.Count);
+        Assert.Equal(KeyCodes.All.OrderBy(k => (int)k), KeyCodes.All);
+        Assert.Equal(3, KeyCodes.All.Count(k => (int)k == 309));
+        Assert.False(KeyCodes.IsNamed(65));
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_input_through_its_text_form()
+    {
+        var script = new ScriptedInput()
+            .Press(1, KeyCode.D, 10)
+            .Tap(4, KeyCode.Mouse0)
+            .MovePointer(5, new Vector2(640.5f, 360))
+            .SetAxis(6, PadAxis.LeftStickX, -0.25f);
+        var recorder = new InputRecorder(script, seed: 42);
+        var frame = new InputFrame();
+        var expected = new List<string>();
+        for (int i = 0; i < 15; i++) { recorder.Poll(frame); expected.Add(Snapshot(frame)); }
+
+        var text = recorder.Replay.Write();
+        var replay = Replay.Parse(text);
+        Assert.Equal(42UL, replay.Seed);
+        var played = replay.ToInput();
+        var again = new InputFrame();
+        var actual = new List<string>();
+        for (int i = 0; i < 15; i++) { played.Poll(again); actual.Add(Snapshot(again)); again.ClearPresses(); }
+        Assert.Equal(expected, actual);
+
+        static string Snapshot(InputFrame f) =>
+            $"{f.IsHeld(KeyCode.D)} {f.Pressed[(int)KeyCode.Mouse0]} {f.PointerPosition} {f.GetAxis(PadAxis.LeftStickX)}";
+    }
+
+    [Theory]
+    [InlineData("not a replay\n", "line 1")]
+    [InlineData("hingeblade-replay 1\n12 hold NoSuchKey\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nseed x\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n\n# c\nabc hold A\n", "line 4")]
+    [InlineData("hingeblade-replay 1\n3 pointer 1\n", "line 2")]
+    public void A_malformed_replay_names_the_line(string text, string where)
+    {
+        var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
+        Assert.Contains("run.replay", e.Message);
+        Assert.Contains(where, e.Message);
+    }
+}

@@ -1,0 +1,107 @@
+using Hingeblade.Engine;
+
+namespace Hingeblade.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public List<string> Log = null!;
+        protected override void OnCreate() => Log.Add($"{Name}.create");
+        protected internal override void OnStart() => Log.Add($"{Name}.start");
+        protected override void OnDestroy() => Log.Add($"{Name}.destroy");
+    }
+
+    private static World WithScenes(List<string> log)
+    {
+        var world = TestWorlds.Create();
+        world.Scenes.Register("Main", ctx => ctx.CreateObject("main").AddComponent<Marker>().Log = log);
+        world.Scenes.Register("Stage", ctx =>
+        {
+            var root = ctx.CreateObject("stage");
+            ctx.CreateObject("rock", root.Transform).AddComponent<Marker>().Log = log;
+        });
+        world.Scenes.SceneLoaded += (scene, mode) => log.Add($"loaded {scene.Name} {mode}");
+        world.Scenes.SceneUnloaded += scene => log.Add($"unloaded {scene.Name}");
+        return world;
+    }
+
+    [Fact]
+    public void Loads_finish_at_the_start_of_the_next_frame_and_notify_after_waking_before_starting()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log);
+        var op = world.Scenes.LoadScene(0);
+        Assert.False(op.IsDone);
+        Assert.Empty(log);
+
+        world.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.Equal(["main.create", "loaded Main Replace", "main.start"], log);
+        Assert.Same(op.Scene, world.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void An_additive_scene_can_be_unloaded_leaving_the_base_scene_and_the_active_scene_alone()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log);
+        world.Scenes.LoadScene("Main");
+        world.RunFrame();
+        var stageOp = world.Scenes.LoadScene("Scenes/Stage.tmj", SceneLoadMode.Additive);
+        world.RunFrame();
+        var stage = stageOp.Scene!;
+        Assert.Equal("Main", world.Scenes.ActiveScene.Name);
+        Assert.Equal(2, world.Scenes.LoadedScenes.Count);
+        Assert.NotNull(stage.Find("stage/rock"));
+
+        log.Clear();
+        var unload = world.Scenes.UnloadScene(stage);
+        world.RunFrame();
+        Assert.True(unload.IsDone);
+        Assert.Equal(["rock.destroy", "unloaded Stage"], log);
+        Assert.False(stage.IsLoaded);
+        Assert.Equal(["Main"], world.Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void Replacing_destroys_everything_but_objects_kept_across_loads()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log);
+        world.Scenes.LoadScene("Main");
+        world.RunFrame();
+        var kept = world.CreateObject("audio");
+        world.Scenes.KeepAcrossLoads(kept);
+        var main = world.Scenes.ActiveScene.Find("main")!;
+
+        world.Scenes.LoadScene(0);
+        world.RunFrame();
+        Assert.True(main.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(world.Scenes.KeptScene, kept.Scene);
+        Assert.NotSame(main, world.Scenes.ActiveScene.Find("main"));
+    }
+
+    [Fact]
+    public void Unknown_scenes_fail_loudly_with_their_name()
+    {
+        var world = WithScenes(new List<string>());
+        var e = Assert.Throws<ArgumentException>(() => world.Scenes.LoadScene("Nowhere"));
+        Assert.Contains("Nowhere", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Scenes.LoadScene(7));
+    }
+
+    [Fact]
+    public void Objects_made_in_a_builder_belong_to_that_scene_even_when_another_is_active()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log);
+        world.Scenes.LoadScene("Main");
+        world.RunFrame();
+        var op = world.Scenes.LoadScene("Stage", SceneLoadMode.Additive);
+        world.RunFrame();
+        Assert.Contains(op.Scene!.RootObjects, o => o.Name == "stage");
+        Assert.DoesNotContain(world.Scenes.ActiveScene.RootObjects, o => o.Name == "stage");
+    }
+}

@@ -24,7 +24,7 @@ public sealed class AudioClip
         }
         if (samples.Length % channels != 0)
         {
-            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
+            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", "interleavedSamples");
         }
         Name = name;
         _samples = samples;

@@ -49,6 +49,24 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_volume_change_ramps_over_one_frame_instead_of_stepping()
+    {
+        var world = AudioKit.World(out var sink);
+        var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 1f));
+        source.Play();
+        world.RunFrame();
+        source.Volume = 0f;
+        world.RunFrame();
+        world.RunFrame();
+
+        const int block = AudioKit.Rate / 60;
+        Assert.Equal(0.5f, sink.Sample(block, 0), 2);
+        Assert.Equal(0.25f, sink.Sample(block + block / 2, 0), 2);
+        Assert.True(sink.Sample(2 * block - 1, 0) < 0.01f);
+        Assert.True(sink.IsSilent(2 / 60.0, 3 / 60.0));
+    }
+
+    [Fact]
     public void A_stereo_clip_keeps_its_channels_apart()
     {
         var world = AudioKit.World(out var sink);

@@ -6,6 +6,7 @@ var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
 {
     ("engine", EngineBenchmark.Run),
+    ("audio", AudioBenchmark.Run),
 };
 
 bool ran = false;

@@ -1,0 +1,157 @@
+using Hingeblade.Engine.Audio;
+using Hingeblade.Engine.Hosting;
+
+namespace Hingeblade.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(50)]
+    [InlineData(144)] // does not divide 44100: blocks of 306 and 307
+    [InlineData(7)]
+    public void One_second_of_frames_mixes_exactly_one_second_of_samples(int fps)
+    {
+        var world = AudioKit.World(out var sink, fps);
+        var blockSizes = new HashSet<int>();
+        int before = 0;
+        for (int i = 0; i < fps; i++)
+        {
+            world.RunFrame();
+            blockSizes.Add(sink.SampleFrames - before);
+            before = sink.SampleFrames;
+        }
+        Assert.Equal(AudioMixer.SampleRate, sink.SampleFrames);
+        Assert.Equal(fps, sink.Blocks);
+        Assert.Equal(AudioMixer.SampleRate, world.Audio.SampleFramesMixed);
+        Assert.All(blockSizes, n => Assert.InRange(n, AudioMixer.SampleRate / fps, (AudioMixer.SampleRate + fps - 1) / fps));
+
+        new HeadlessRunner(world).RunFrames(fps * 2);
+        Assert.Equal(3 * AudioMixer.SampleRate, sink.SampleFrames);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.6f)]
+    [InlineData(0.5f, 1f, 0.3f)]
+    [InlineData(0.5f, 0.5f, 0.15f)]
+    [InlineData(1.5f, 1f, 0.6f)] // source volume clamps to 1
+    [InlineData(0f, 1f, 0f)]
+    public void A_played_clip_comes_out_at_the_source_and_master_volume(float volume, float master, float expectedRms)
+    {
+        var world = AudioKit.World(out var sink);
+        world.Audio.MasterVolume = master;
+        AudioKit.Source(world, AudioKit.Dc(0.6f, 1f), volume).Play();
+        new HeadlessRunner(world).RunFrames(30);
+
+        Assert.Equal(expectedRms, sink.Rms(0, 0.5), 4);
+        // Mono reaches both sides equally.
+        Assert.Equal(sink.Sample(1000, 0), sink.Sample(1000, 1));
+    }
+
+    [Fact]
+    public void A_volume_change_ramps_over_one_frame_instead_of_stepping()
+    {
+        var world = AudioKit.World(out var sink);
+        var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 1f));
+        source.Play();
+        world.RunFrame();
+        source.Volume = 0f;
+        world.RunFrame();
+        world.RunFrame();
+
+        const int block = AudioKit.Rate / 60;
+        Assert.Equal(0.5f, sink.Sample(block, 0), 2);
+        Assert.Equal(0.25f, sink.Sample(block + block / 2, 0), 2);
+        Assert.True(sink.Sample(2 * block - 1, 0) < 0.01f);
+        Assert.True(sink.IsSilent(2 / 60.0, 3 / 60.0));
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_channels_apart()
+    {
+        var world = AudioKit.World(out var sink);
+        var frames = new float[AudioKit.Rate / 10 * 2];
+        for (int i = 0; i < frames.Length; i += 2) { frames[i] = 0.25f; frames[i + 1] = -0.5f; }
+        AudioKit.Source(world, new AudioClip("lr", frames, 2, AudioKit.Rate)).Play();
+        world.RunFrame();
+        Assert.Equal(0.25f, sink.Sample(100, 0), 5);
+        Assert.Equal(-0.5f, sink.Sample(100, 1), 5);
+    }
+
+    [Fact]
+    public void Loud_sums_are_bent_into_range_while_quiet_ones_stay_exact()
+    {
+        var world = AudioKit.World(out var sink);
+        for (int i = 0; i < 4; i++) AudioKit.Source(world, AudioKit.Dc(0.5f, 1f)).Play();
+        world.RunFrame();
+        float loud = sink.Sample(10, 0);
+        Assert.InRange(loud, 0.95f, 1f);
+        Assert.All(sink.Samples.ToArray(), s => Assert.InRange(s, -1f, 1f));
+
+        Assert.Equal(0.8f, AudioMixer.SoftClip(0.8f));
+        Assert.Equal(-AudioMixer.SoftClip(1.3f), AudioMixer.SoftClip(-1.3f));
+        Assert.True(AudioMixer.SoftClip(1.3f) > AudioMixer.SoftClip(1.0f), "the curve must keep rising, not flatten into a hard clip");
+    }
+
+    [Fact]
+    public void Audio_runs_in_real_time_while_the_game_is_paused()
+    {
+        var world = AudioKit.World(out var sink);
+        world.Time.TimeScale = 0f;
+        var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 2f));
+        source.Play();
+        new HeadlessRunner(world).RunFrames(30);
+        Assert.Equal(0.5f, source.Time, 3);
+        Assert.Equal(0.5f, sink.Rms(0, 0.5), 4);
+    }
+
+    [Theory]
+    [InlineData(22050)]
+    [InlineData(11025)]
+    [InlineData(48000)]
+    public void A_clip_at_another_rate_keeps_its_duration_and_pitch(int rate)
+    {
+        var world = AudioKit.World(out var sink);
+        var source = AudioKit.Source(world, AudioKit.Sine(441, 0.5f, rate));
+        source.Play();
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(15);
+        Assert.Equal(0.25f, source.Time, 3);
+        runner.RunFrames(45);
+
+        Assert.False(source.IsPlaying);
+        Assert.False(sink.IsSilent(0.49, 0.499));
+        Assert.True(sink.IsSilent(0.501, 1.0));
+        // A 441 Hz tone at the mixer's rate: linear interpolation stays close to the true wave.
+        for (int frame = 0; frame < AudioKit.Rate / 2 - 200; frame += 97)
+        {
+            float expected = 0.5f * (float)Math.Sin(2 * Math.PI * 441 * frame / AudioKit.Rate);
+            Assert.Equal(expected, sink.Sample(frame, 0), 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Steady_mixing_with_one_shots_allocates_nothing()
+    {
+        var world = AudioKit.World(out _);
+        world.Audio.Sink = null!; // back to the discarding sink
+        var blip = AudioKit.Dc(0.1f, 0.05f);
+        var source = AudioKit.Source(world, AudioKit.Sine(220, 1f, 22050), loop: true);
+        source.Play();
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i % 2 == 0) source.PlayOneShot(blip, 0.5f);
+                world.Audio.MixFrame();
+            }
+        }
+
+        Frames(120); // fills the voice pool
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.IsType<NullAudioSink>(world.Audio.Sink);
+    }
+}

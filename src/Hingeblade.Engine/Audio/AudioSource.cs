@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
     /// Playback position of the main clip in seconds; 0 when stopped. Setting it seeks a playing or paused clip
     /// (clamped to the clip); a stopped one ignores it, since <see cref="Play"/> always starts from the beginning.
     /// </summary>
-    public new float Time
+    public float PlaybackTime
     {
         get => _clip is null || _state == PlayState.Stopped ? 0f : (float)(_main.Position / _clip.SampleRate);
         set

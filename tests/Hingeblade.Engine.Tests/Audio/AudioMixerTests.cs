@@ -101,7 +101,7 @@ public class AudioMixerTests
         var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 2f));
         source.Play();
         new HeadlessRunner(world).RunFrames(30);
-        Assert.Equal(0.5f, source.Time, 3);
+        Assert.Equal(0.5f, source.PlaybackTime, 3);
         Assert.Equal(0.5f, sink.Rms(0, 0.5), 4);
     }
 
@@ -116,7 +116,7 @@ public class AudioMixerTests
         source.Play();
         var runner = new HeadlessRunner(world);
         runner.RunFrames(15);
-        Assert.Equal(0.25f, source.Time, 3);
+        Assert.Equal(0.25f, source.PlaybackTime, 3);
         runner.RunFrames(45);
 
         Assert.False(source.IsPlaying);

@@ -17,7 +17,7 @@ public class AudioSourceTests
         new HeadlessRunner(world).RunFrames(21); // 0.35 s: three seams
 
         Assert.True(source.IsPlaying);
-        Assert.InRange(source.Time, 0f, 0.1f);
+        Assert.InRange(source.PlaybackTime, 0f, 0.1f);
         for (int frame = 0; frame < sink.SampleFrames; frame++)
         {
             float expected = 0.5f * (float)Math.Sin(2 * Math.PI * 50 * frame / AudioKit.Rate);
@@ -34,7 +34,7 @@ public class AudioSourceTests
         new HeadlessRunner(world).RunFrames(30);
 
         Assert.False(source.IsPlaying);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlaybackTime);
         Assert.Equal(0.5f, sink.Rms(0, 0.25), 4);
         Assert.True(sink.IsSilent(0.25, 0.5));
     }
@@ -67,16 +67,16 @@ public class AudioSourceTests
         source.Pause();
         runner.RunFrames(30);
         Assert.True(source.IsPaused);
-        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(0.5f, source.PlaybackTime, 4);
 
         source.Resume();
         runner.RunFrames(15);
-        Assert.Equal(0.75f, source.Time, 4);
+        Assert.Equal(0.75f, source.PlaybackTime, 4);
 
         source.Stop();
         runner.RunFrames(15);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlaybackTime);
 
         Assert.Equal(0.5f, sink.Rms(0, 0.5), 4);
         Assert.True(sink.IsSilent(0.5, 1.0));
@@ -84,7 +84,7 @@ public class AudioSourceTests
         Assert.True(sink.IsSilent(1.25, 1.5));
 
         source.Play();
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlaybackTime);
     }
 
     [Fact]
@@ -133,11 +133,11 @@ public class AudioSourceTests
         runner.RunFrames(15);
         Assert.True(sink.IsSilent(0.25, 0.5));
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.25f, source.Time, 4);
+        Assert.Equal(0.25f, source.PlaybackTime, 4);
 
         set(true);
         runner.RunFrames(15);
-        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(0.5f, source.PlaybackTime, 4);
         // The main clip carries on; the one-shots from before went with the disable.
         Assert.Equal(0.5f, sink.Rms(0.5, 0.75), 4);
     }
@@ -154,7 +154,7 @@ public class AudioSourceTests
         Assert.True(sink.IsSilent(0, 0.1));
         muted.Enabled = true;
         runner.RunFrames(6);
-        Assert.Equal(0.1f, muted.Time, 4);
+        Assert.Equal(0.1f, muted.PlaybackTime, 4);
 
         var auto = world.CreateObject("auto").AddComponent<AudioSource>(s => { s.Clip = AudioKit.Dc(0.5f, 1f); s.PlayOnEnable = true; });
         Assert.True(auto.IsPlaying);
@@ -168,7 +168,7 @@ public class AudioSourceTests
         source.Play();
         source.PlayOneShot(null);
         source.PlayOneShot(AudioKit.Dc(0.5f, 0f));
-        source.Time = 0.3f;
+        source.PlaybackTime = 0.3f;
         world.RunFrame();
         Assert.False(source.IsPlaying);
         Assert.Equal(0, source.OneShotCount);

@@ -58,6 +58,7 @@ public sealed class HostMessageRouter
     /// <summary>Hands queued messages to their receivers (HostMessages phase).</summary>
     internal void DeliverQueued()
     {
+        if (_queue.IsEmpty) return;
         // Messages posted while these are delivered wait for the next frame.
         for (int n = _queue.Count; n > 0 && _queue.TryDequeue(out var message); n--) Deliver(message);
     }

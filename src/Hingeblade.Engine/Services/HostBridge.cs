@@ -77,10 +77,11 @@ public sealed class HostMessageRouter
         bool delivered = false;
         foreach (var receiver in _receivers)
         {
-            if (receiver is Component { IsLive: false } || !receiver.HostMessageNames.Contains(message.Method)) continue;
-            delivered = true;
+            if (receiver is Component { IsLive: false }) continue;
             try
             {
+                if (!receiver.HostMessageNames.Contains(message.Method)) continue;
+                delivered = true;
                 receiver.ReceiveHostMessage(message.Method, message.Payload);
             }
             catch (Exception e) when (!_world.StrictErrors)

@@ -42,7 +42,7 @@ public sealed class World
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Settings = options.Settings ?? SettingsStore.InMemory();
-        App = options.App ?? new AppServices();
+        App = options.App ?? new AppServices(Log);
         HostBridge = options.HostBridge ?? NullHostBridge.Instance;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);

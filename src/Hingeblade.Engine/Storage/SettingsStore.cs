@@ -1,13 +1,227 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace Hingeblade.Engine.Storage;
 
-/// <summary>The persistent key-value store of integers, floats and strings.</summary>
+/// <summary>
+/// The persistent key-value store of integers, floats and strings. Each key holds one value of one type: setting it
+/// with another type replaces it, and reading it as another type gives the default, the same as a missing key.
+/// Reads and writes touch only memory; the file is read once when the store opens and written by <see cref="Save"/>.
+/// Main thread only.
+/// </summary>
 public sealed class SettingsStore
 {
-    /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
-    public static SettingsStore InMemory() => new();
+    /// <summary>The file name inside the data folder.</summary>
+    public const string FileName = "settings.json";
 
-    /// <summary>Writes the store to its file (nothing for an in-memory store).</summary>
-    public void Save()
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly Log? _log;
+    private readonly Func<string, Stream> _openWrite;
+
+    // Set when the file exists but could neither be read nor moved aside: saving would destroy it.
+    private bool _keepExistingFile;
+
+    private SettingsStore(string? filePath, Log? log, Func<string, Stream>? openWrite)
     {
+        FilePath = filePath;
+        _log = log;
+        _openWrite = openWrite ?? OpenFileForWrite;
     }
+
+    /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
+    public static SettingsStore InMemory() => new(null, null, null);
+
+    /// <summary>
+    /// Opens the store kept in <see cref="FileName"/> inside <paramref name="dataFolder"/>. Never throws: a missing
+    /// file gives an empty store, and a file that cannot be read is moved aside with a warning.
+    /// </summary>
+    public static SettingsStore Open(string dataFolder, Log log) =>
+        OpenFile(Path.Combine(dataFolder, FileName), log, null, null);
+
+    // openWrite opens the temporary file (tests make it fail half way); clock stamps the name of a corrupt file.
+    internal static SettingsStore OpenFile(string filePath, Log log, Func<string, Stream>? openWrite, TimeProvider? clock)
+    {
+        var store = new SettingsStore(Path.GetFullPath(filePath), log, openWrite);
+        store.Load(clock ?? TimeProvider.System);
+        return store;
+    }
+
+    /// <summary>The file this store saves to; null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Something changed since the last load or save. The host saves a dirty store on a clean exit.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int Count => _values.Count;
+
+    internal string TempPath => FilePath + ".tmp";
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, StoredValue.Of(value));
+    }
+
+    /// <summary>Whether the key holds a value of any type.</summary>
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file if anything changed (nothing for an in-memory store). The write goes to a
+    /// temporary file that replaces the old one only once it is complete and on disk, so a crash at any point leaves
+    /// either the old file or the new one. Failures are logged, never thrown; the store stays dirty for a later try.
+    /// </summary>
+    /// <returns>False when the file could not be written.</returns>
+    public bool Save()
+    {
+        if (!IsDirty) return true;
+        if (FilePath is null)
+        {
+            IsDirty = false;
+            return true;
+        }
+        if (_keepExistingFile)
+        {
+            _log?.Error($"Settings not saved: '{FilePath}' could not be read at start and is kept as it is.");
+            return false;
+        }
+
+        string temp = TempPath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = _openWrite(temp))
+            {
+                SettingsFormat.Write(stream, _values);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log?.Error($"Settings not saved to '{FilePath}': {e.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot.Equals(value)) return;
+        slot = value;
+        IsDirty = true;
+    }
+
+    private void Load(TimeProvider clock)
+    {
+        string path = FilePath!;
+        // A temporary file is only ever left by a save that died before its rename; the real file is still whole.
+        if (File.Exists(TempPath))
+        {
+            _log?.Info($"Removing '{TempPath}' left by an interrupted save.");
+            TryDelete(TempPath);
+        }
+        if (!File.Exists(path))
+        {
+            _log?.Info($"No settings file at '{path}'; starting from defaults.");
+            return;
+        }
+
+        string reason;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > SettingsFormat.MaxFileBytes) reason = $"it is {length} bytes long";
+            else if (SettingsFormat.TryRead(File.ReadAllBytes(path), _values, out reason)) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        _values.Clear();
+        string? aside = MoveAside(path, clock);
+        if (aside is not null)
+        {
+            _log?.Warning($"Settings file '{path}' could not be read ({reason}); moved it to '{aside}' and starting from defaults.");
+        }
+        else
+        {
+            _keepExistingFile = true;
+            _log?.Error($"Settings file '{path}' could not be read ({reason}) nor moved aside; starting from defaults and leaving the file untouched.");
+        }
+    }
+
+    /// <summary>Renames a bad file to <c>settings.json.corrupt-YYYYMMDD-HHMMSS</c>, with a counter if that name is taken.</summary>
+    private string? MoveAside(string path, TimeProvider clock)
+    {
+        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string baseName = $"{path}.corrupt-{stamp}";
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            string target = attempt == 0 ? baseName : $"{baseName}-{attempt.ToString(CultureInfo.InvariantCulture)}";
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the check and the move; try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Error($"Could not move '{path}' aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Could not delete '{path}': {e.Message}");
+        }
+    }
+
+    private static Stream OpenFileForWrite(string path) =>
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096);
+
+    public override string ToString() => FilePath is null ? $"SettingsStore (memory, {Count} keys)" : $"SettingsStore '{FilePath}' ({Count} keys)";
 }

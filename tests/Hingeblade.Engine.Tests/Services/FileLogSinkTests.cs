@@ -1,0 +1,48 @@
+namespace Hingeblade.Engine.Tests.Services;
+
+public class FileLogSinkTests
+{
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void A_new_run_keeps_the_last_log_as_previous_and_warnings_reach_the_disk_at_once()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(FileLogSink.PreviousFileName), "two runs ago");
+        File.WriteAllText(folder.File(FileLogSink.FileName), "last run");
+
+        var log = new Log();
+        using (var sink = FileLogSink.Open(folder.Path))
+        {
+            log.AddSink(sink);
+            log.Info("starting");
+            log.Warning("settings moved aside\nsecond line");
+
+            // Read while the game still runs, as after a crash.
+            string live = ReadShared(sink.Path);
+            Assert.Contains("INFO  starting", live);
+            Assert.Matches(@"\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} WARN  settings moved aside\n    second line\n", live);
+
+            log.Info("closing");
+        }
+
+        Assert.Equal("last run", File.ReadAllText(folder.File(FileLogSink.PreviousFileName)));
+        Assert.EndsWith("INFO  closing\n", File.ReadAllText(folder.File(FileLogSink.FileName)));
+        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], folder.FileNames());
+    }
+
+    [Fact]
+    public void Writing_after_dispose_is_ignored()
+    {
+        using var folder = new TempFolder();
+        var sink = FileLogSink.Open(folder.Path);
+        sink.Dispose();
+        sink.Write(new LogEntry(LogLevel.Error, "late"));
+        Assert.Equal("", File.ReadAllText(sink.Path));
+    }
+}

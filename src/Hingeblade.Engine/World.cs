@@ -121,6 +121,16 @@ public sealed class World
     }
 
     /// <summary>
+    /// Destroys every object of every scene, kept ones included, at once: the world's behaviours get their disable and
+    /// destroy hooks, so process-wide state they own (singletons, registrations) is released. The world is empty after.
+    /// </summary>
+    public void Shutdown()
+    {
+        Lifecycle.FlushDestroyQueue();
+        Scenes.DestroyEverything();
+    }
+
+    /// <summary>
     /// Runs one frame. The order of the phases is <see cref="FramePhase"/>; this method is its only implementation.
     /// </summary>
     public void RunFrame()

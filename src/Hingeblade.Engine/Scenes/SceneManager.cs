@@ -170,6 +170,14 @@ public sealed class SceneManager
         SceneUnloaded?.Invoke(scene);
     }
 
+    internal void DestroyEverything()
+    {
+        _pending.Clear();
+        foreach (var s in _loaded.ToArray()) Unload(s);
+        foreach (var root in KeptScene.RootObjects.ToArray()) _world.Lifecycle.DestroyNow(root);
+        _active = null;
+    }
+
     private Scene CreateScratchScene()
     {
         var scene = new Scene("Untitled", -1) { IsLoaded = true };

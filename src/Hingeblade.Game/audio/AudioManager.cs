@@ -1,0 +1,182 @@
+using System.Collections;
+using Hingeblade.Engine.Audio;
+
+namespace Hingeblade.Audio;
+
+/// <summary>
+/// The one owner of the game's sound: two music sources that crossfade, an ambience loop and the effects source,
+/// the player's effects and music volumes (stored) and the mute switch (not stored).
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    /// <summary>Every music volume is scaled by this: a music slider at 1 gives a source volume of 0.065.</summary>
+    public const float GLOBAL_MUSIC_VOL_SCALER = 0.065f;
+    public const string SFX_KEY = "SfxVol";
+    public const string MUSIC_KEY = "MusicVol";
+
+    public AudioSource? _bgmSource;
+    public AudioSource? _ambientBgmSource;
+    public AudioSource? _crossfadeBGM;
+    public AudioSource? _sfxSource;
+    public float _globalSfxVolume = 1f;
+    public float _globalMusicVolume = 1f;
+    public AudioClip? _titleSfx;
+    public AudioClip? _gameStartSfx;
+    public AudioClip? _loseSfx;
+    public AudioClip? _winSfx;
+    public AudioClip? _restartSfx;
+    public AudioClip? _titleMusic;
+    public AudioClip? _gameMusic;
+    public AudioClip? _ambientSound;
+    public AudioClip? _winMusic;
+    public AudioClip? _loseMusic;
+    public float _clickVolume = 0.2f;
+    public List<AudioClip>? _uiClickSfx;
+    public List<AudioClip>? _uiTransition;
+    public bool _mute;
+
+    public static AudioManager? Instance { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        Instance = this;
+        Transform.SetParent(null, keepWorld: true);
+        World.Scenes.KeepAcrossLoads(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnStart() => RestoreAudioSettings();
+
+    public void RestoreAudioSettings()
+    {
+        _globalSfxVolume = World.Settings.GetFloat(SFX_KEY, 1f);
+        _globalMusicVolume = World.Settings.GetFloat(MUSIC_KEY, 1f);
+    }
+
+    /// <summary>Applies the music volume and writes both volumes; the store reaches the disk at its next save.</summary>
+    public void SaveAudioSettings()
+    {
+        if (_bgmSource is not null) _bgmSource.Volume = _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER;
+        World.Settings.SetFloat(SFX_KEY, _globalSfxVolume);
+        World.Settings.SetFloat(MUSIC_KEY, _globalMusicVolume);
+    }
+
+    public void ToggleMute()
+    {
+        _mute = !_mute;
+        bool on = !_mute;
+        foreach (var source in new[] { _bgmSource, _ambientBgmSource, _crossfadeBGM, _sfxSource })
+        {
+            if (source is not null) source.Enabled = on;
+        }
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volume)
+    {
+        if (_mute || clip is null || _sfxSource is null) return;
+        _sfxSource.PlayOneShot(clip, _globalSfxVolume * volume);
+    }
+
+    public void PlayOneShot(IReadOnlyList<AudioClip?>? clips, float volume)
+    {
+        if (clips is null || clips.Count == 0) return;
+        PlayOneShot(clips[World.Random.Range(0, clips.Count)], volume);
+    }
+
+    public void PlayAmbient(AudioClip? clip, float volume)
+    {
+        if (_mute) return;
+        clip ??= _ambientSound;
+        if (clip is null || _ambientBgmSource is null) return;
+        Play(_ambientBgmSource, clip, _globalSfxVolume * volume);
+    }
+
+    /// <summary>Starts <paramref name="clip"/> from the beginning on <paramref name="targetSource"/>; no clip pauses the source.</summary>
+    public void Play(AudioSource? targetSource, AudioClip? clip, float volume)
+    {
+        if (targetSource is null) return;
+        if (clip is null)
+        {
+            targetSource.Pause();
+            return;
+        }
+        targetSource.Volume = _globalSfxVolume * volume;
+        targetSource.Clip = clip;
+        targetSource.Play();
+    }
+
+    /// <summary>Fades the current music out and <paramref name="music"/> in (none fades to silence); the same clip again does nothing.</summary>
+    public void CrossFadeMusic(AudioClip? music, float volume, float time)
+    {
+        if (ReferenceEquals(_bgmSource?.Clip, music)) return;
+        StartRoutine(CrossFadeRoutine(music, volume, time));
+    }
+
+    private IEnumerator CrossFadeRoutine(AudioClip? music, float volume, float time)
+    {
+        float timer = 0f;
+        Play(_crossfadeBGM, music, 0f);
+        float startVol = _bgmSource?.Volume ?? 0f;
+        while (true)
+        {
+            // The sources are read afresh every pass: another crossfade may have swapped them.
+            if (timer >= time)
+            {
+                _bgmSource?.Stop();
+                (_bgmSource, _crossfadeBGM) = (_crossfadeBGM, _bgmSource);
+                yield break;
+            }
+            timer += Time.DeltaTime;
+            float t = time > 0f ? Math.Clamp(timer / time, 0f, 1f) : 1f;
+            if (_bgmSource is not null) _bgmSource.Volume = startVol + (0f - startVol) * t;
+            if (_crossfadeBGM is not null) _crossfadeBGM.Volume = t * (volume * _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    public void PlayTitle(float volume)
+    {
+        PlayOneShot(_titleSfx, volume);
+        _ambientBgmSource?.Stop();
+        CrossFadeMusic(_titleMusic, 1f, 1f);
+    }
+
+    public void PlayGameStart(float volume)
+    {
+        PlayOneShot(_gameStartSfx, volume);
+        PlayAmbient(_ambientSound, 0.1f);
+        CrossFadeMusic(_gameMusic, 1f, 1f);
+    }
+
+    public void PlayWin(float volume)
+    {
+        PlayOneShot(_winSfx, volume);
+        CrossFadeMusic(_winMusic, 1f, 1f);
+    }
+
+    public void PlayLose(float volume)
+    {
+        PlayOneShot(_loseSfx, volume);
+        CrossFadeMusic(_loseMusic, 1f, 1f);
+    }
+
+    public void PlayRestart(float volume)
+    {
+        _sfxSource?.Stop();
+        PlayOneShot(_restartSfx, volume);
+        if (_bgmSource is not null && _bgmSource.IsPaused) _bgmSource.Resume();
+    }
+
+    public void PlayUIClick() => PlayOneShot(_uiClickSfx, _clickVolume);
+
+    public void PlayUITransition(float volume) => PlayOneShot(_uiTransition, volume);
+}

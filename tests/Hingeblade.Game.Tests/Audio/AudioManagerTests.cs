@@ -1,0 +1,128 @@
+using Hingeblade.Audio;
+using Hingeblade.Engine.Audio;
+
+namespace Hingeblade.Game.Tests.Audio;
+
+public sealed class AudioManagerTests : IDisposable
+{
+    private readonly GameWorld _game = new();
+    private readonly AudioManager _audio;
+    private readonly AudioClip _title = Tone("title");
+    private readonly AudioClip _effect = Tone("effect");
+
+    public AudioManagerTests()
+    {
+        var go = _game.World.CreateObject("Audio");
+        AudioSource Source(string name) => _game.World.CreateObject(name, go.Transform).AddComponent<AudioSource>(s => s.Loop = true);
+        var bgm = Source("Music");
+        var cross = Source("Crossfade");
+        var ambient = Source("Ambience");
+        var sfx = Source("Effects");
+        _audio = go.AddComponent<AudioManager>(a =>
+        {
+            a._bgmSource = bgm;
+            a._crossfadeBGM = cross;
+            a._ambientBgmSource = ambient;
+            a._sfxSource = sfx;
+            a._titleMusic = _title;
+            a._ambientSound = Tone("wind");
+        });
+        _game.Frames(1);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static AudioClip Tone(string name) => AudioClip.Generate(name, 2f, 44100, t => (float)Math.Sin(t * 440 * 2 * Math.PI) * 0.5f);
+
+    [Fact]
+    public void A_crossfade_to_the_title_music_ends_at_the_scaled_music_volume_and_swaps_the_pair()
+    {
+        var before = _audio._bgmSource;
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        Assert.Same(_title, _audio._bgmSource!.Clip);
+        Assert.NotSame(before, _audio._bgmSource);
+        Assert.Equal(AudioManager.GLOBAL_MUSIC_VOL_SCALER, _audio._bgmSource.Volume, 5);
+        Assert.False(_audio._crossfadeBGM!.IsPlaying);
+
+        // Asking for the music that already plays never restarts it.
+        var playing = _audio._bgmSource;
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        Assert.Same(playing, _audio._bgmSource);
+    }
+
+    [Fact]
+    public void A_crossfade_to_no_clip_fades_the_music_out_and_stops_it()
+    {
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        var music = _audio._bgmSource!;
+        _audio.CrossFadeMusic(null, 1f, 1f);
+        _game.Frames(30);
+        Assert.InRange(music.Volume, 0.02f, 0.045f);
+        _game.Frames(32);
+        Assert.Equal(0f, music.Volume);
+        Assert.False(music.IsPlaying);
+        Assert.Same(music, _audio._crossfadeBGM);
+    }
+
+    [Fact]
+    public void Ambience_takes_the_effects_volume_twice()
+    {
+        _audio._globalSfxVolume = 0.5f;
+        _audio.PlayAmbient(null, 0.1f);
+        Assert.Equal(0.025f, _audio._ambientBgmSource!.Volume, 5);
+        Assert.True(_audio._ambientBgmSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Muting_silences_new_effects_and_ambience_but_music_still_takes_its_clip()
+    {
+        _audio.ToggleMute();
+        Assert.False(_audio._sfxSource!.Enabled);
+        _audio.PlayOneShot(_effect, 1f);
+        _audio.PlayAmbient(null, 1f);
+        Assert.Equal(0, _audio._sfxSource.OneShotCount);
+        Assert.False(_audio._ambientBgmSource!.IsPlaying);
+
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        Assert.Same(_title, _audio._bgmSource!.Clip);
+        _audio.ToggleMute();
+        Assert.True(_audio._bgmSource.Enabled);
+    }
+
+    [Fact]
+    public void A_clip_list_plays_one_of_its_clips_and_an_empty_list_plays_nothing()
+    {
+        _audio.PlayOneShot(new List<AudioClip> { _effect }, 1f);
+        Assert.Equal(1, _audio._sfxSource!.OneShotCount);
+        _audio.PlayOneShot(new List<AudioClip>(), 1f);
+        _audio.PlayOneShot((List<AudioClip>?)null, 1f);
+        Assert.Equal(1, _audio._sfxSource.OneShotCount);
+    }
+
+    [Fact]
+    public void Volumes_come_from_the_store_and_are_written_back()
+    {
+        Assert.Equal(1f, _audio._globalSfxVolume);
+        _audio._globalMusicVolume = 0.5f;
+        _audio._globalSfxVolume = 0.25f;
+        _audio.SaveAudioSettings();
+        Assert.Equal(0.5f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, _audio._bgmSource!.Volume, 5);
+        _audio._globalSfxVolume = 1f;
+        _audio.RestoreAudioSettings();
+        Assert.Equal(0.25f, _audio._globalSfxVolume);
+        Assert.Equal(0.25f, _game.World.Settings.GetFloat(AudioManager.SFX_KEY));
+    }
+
+    [Fact]
+    public void A_second_manager_destroys_itself_and_the_first_stays()
+    {
+        var second = _game.World.CreateObject("Audio2").AddComponent<AudioManager>();
+        _game.Frames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(_audio, AudioManager.Instance);
+    }
+}

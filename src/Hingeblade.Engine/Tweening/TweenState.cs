@@ -111,7 +111,9 @@ internal sealed class TweenState
         {
             DelayElapsed += dt;
             if (DelayElapsed + TimeSlack < Delay) return;
-            dt = MathF.Max(0f, DelayElapsed - Delay);
+            // Rounding crumbs of the delay are not carried into the tween.
+            dt = DelayElapsed - Delay;
+            if (dt < TimeSlack) dt = 0f;
             Started = true;
             if (StartCallback is not null && !runner.Call(StartCallback, this)) return;
             CaptureStart();

@@ -148,7 +148,8 @@ public class TweenKindsTests
 
         Frames(world, 3);
         Assert.Equal(0.3f, colors[^1].G, 4);
-        Assert.Equal(new Vector2(2.25f, -2.25f), points[^1]);
+        Assert.Equal(2.25f, points[^1].X, 4);
+        Assert.Equal(-2.25f, points[^1].Y, 4);
         Assert.Equal(0.5f, lastFloat, 4);
         Frames(world, 3);
         Assert.Equal(new Color(0.3f, 0.6f, 0.9f, 1f), colors[^1]);

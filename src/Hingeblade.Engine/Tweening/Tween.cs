@@ -101,6 +101,9 @@ public readonly struct Tween : IEquatable<Tween>
 
     internal TweenState? State => Live;
 
+    /// <summary>The pooled storage this handle was made with, live or not (tests check reuse with it).</summary>
+    internal TweenState? Storage => _state;
+
     public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _id == other._id;
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);
     public override int GetHashCode() => _id.GetHashCode();

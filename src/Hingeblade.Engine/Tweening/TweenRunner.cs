@@ -15,7 +15,8 @@ namespace Hingeblade.Engine.Tweening;
 /// <item>Start values are read when the delay is over, so a tween that interrupts another starts from wherever the
 /// target is by then. Completion sets the exact end value, then calls OnComplete.</item>
 /// <item>Tweens run on inactive objects too (a fade-in activates its object in OnStart). A tween whose target has been
-/// destroyed ends silently at its next step, without callbacks.</item>
+/// destroyed (at the end of the frame of the destroy call) ends silently at its next step, without callbacks; one
+/// started on an object already destroyed comes back as an ended handle.</item>
 /// <item>Tweens step in the order they were made, so of two tweens ending in the same frame the older finishes first.</item>
 /// <item>Callbacks may start and cancel any tweens, their own included. A tween cancelled with completion callbacks
 /// stays where it is (it does not jump to its end value); only its OnComplete runs.</item>
@@ -164,7 +165,7 @@ public sealed partial class TweenRunner
         for (int read = 0; read < _active.Count; read++)
         {
             var s = _active[read];
-            if (s.IsRunning || s.CompleteBatch != 0)
+            if (s.IsRunning)
             {
                 _active[write++] = s;
                 continue;

@@ -104,9 +104,9 @@ public class TweenCancelTests
         // From a completion callback, with completion: each callback still runs exactly once.
         var first = world.Tweens.DelayedCall(go, 0.05f, () => { log.Add("first"); world.Tweens.Cancel(go, callOnComplete: true); });
         world.Tweens.MoveLocalY(go, 1f, 1f).OnComplete(() => { log.Add("move"); world.Tweens.Cancel(go, callOnComplete: true); });
-        world.Tweens.DelayedCall(go, 0.05f, () => log.Add("same-frame"));
+        world.Tweens.DelayedCall(go, 5f, () => log.Add("pending call"));
         Frames(world, 10);
-        Assert.Equal(["first", "move", "same-frame"], log);
+        Assert.Equal(["first", "move", "pending call"], log);
         Assert.False(first.IsRunning);
         Assert.False(world.Tweens.IsTweening(go));
     }

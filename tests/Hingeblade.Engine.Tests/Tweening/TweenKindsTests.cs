@@ -136,6 +136,25 @@ public class TweenKindsTests
     }
 
     [Fact]
+    public void A_delayed_shrink_after_a_punch_starts_from_the_rest_scale_the_punch_returned_to()
+    {
+        var world = TestWorlds.Create();
+        var actor = world.CreateObject("actor");
+        world.Tweens.Scale(actor, new Vector3(1.25f), 0.25f).SetEase(Ease.Punch);
+        Vector3 shrinkStart = default;
+        bool done = false;
+        world.Tweens.Scale(actor, new Vector3(0.01f), 0.25f).SetDelay(0.25f).SetEase(Ease.InBack)
+            .OnStart(() => shrinkStart = actor.Transform.LocalScale)
+            .OnComplete(() => done = true);
+        for (int i = 0; i < 29; i++) world.RunFrame();
+        Assert.False(done);
+        world.RunFrame();
+        Assert.True(done);
+        Assert.Equal(Vector3.One, shrinkStart);
+        Assert.Equal(new Vector3(0.01f), actor.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Value_tweens_hand_over_values_and_end_exactly()
     {
         var world = TestWorlds.Create();

@@ -1,11 +1,12 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|physics|render|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
 {
     ("engine", EngineBenchmark.Run),
+    ("tweens", TweenBenchmark.Run),
     ("audio", AudioBenchmark.Run),
 };
 

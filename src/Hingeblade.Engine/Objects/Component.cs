@@ -13,6 +13,7 @@ public abstract class Component : EngineObject
     public World World => GameObject.World;
     public FrameTime Time => GameObject.World.Time;
     public InputState Input => GameObject.World.Input;
+    public Tweening.TweenRunner Tweens => GameObject.World.Tweens;
     public string Name => GameObject.Name;
 
     /// <summary>The creation hook has run.</summary>

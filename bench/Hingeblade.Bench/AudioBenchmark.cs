@@ -10,7 +10,7 @@ public static class AudioBenchmark
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 6000;
-        var world = new World();
+        var world = new GameWorld();
         var music = AudioClip.Generate("music", 4f, 44100, t => 0.3f * (float)Math.Sin(2 * Math.PI * 220 * t));
         var ambience = AudioClip.Generate("wind", 3f, 22050, t => 0.1f * (float)Math.Sin(2 * Math.PI * 90 * t));
         var blip = AudioClip.Generate("blip", 0.3f, 22050, t => 0.2f * (float)Math.Sin(2 * Math.PI * 880 * t));

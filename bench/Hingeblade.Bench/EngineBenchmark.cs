@@ -19,7 +19,7 @@ public static class EngineBenchmark
 
     public static void Run(string[] args)
     {
-        var world = new World(new WorldOptions { Seed = 7 });
+        var world = new GameWorld(new WorldOptions { Seed = 7 });
         var runner = new HeadlessRunner(world);
         BuildStressScene(world);
 
@@ -38,7 +38,7 @@ public static class EngineBenchmark
         Console.WriteLine($"engine: {(double)allocated / MeasuredFrames:F1} bytes allocated per frame");
     }
 
-    private static void BuildStressScene(World world)
+    private static void BuildStressScene(GameWorld world)
     {
         var root = world.CreateObject("stress");
         for (int i = 0; i < Behaviours; i++)

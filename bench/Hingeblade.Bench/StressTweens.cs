@@ -7,7 +7,7 @@ internal static class StressTweens
 {
     public const int Count = 0;
 
-    public static void Start(World world, Transform parent)
+    public static void Start(GameWorld world, Transform parent)
     {
     }
 }

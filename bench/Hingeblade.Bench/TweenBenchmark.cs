@@ -12,7 +12,7 @@ public static class TweenBenchmark
     {
         foreach (int count in new[] { 200, 2000 })
         {
-            var world = new World();
+            var world = new GameWorld();
             float sink = 0f;
             Action<float> write = v => sink = v;
             for (int i = 0; i < count; i++)
@@ -44,7 +44,7 @@ public static class TweenBenchmark
         }
     }
 
-    private static void Step(World world)
+    private static void Step(GameWorld world)
     {
         world.Time.BeginFrame(world.Options.MaxFixedStepsPerFrame);
         world.Tweens.Update();

@@ -19,7 +19,7 @@ public sealed class AudioMixer
     // Below the knee the output is the exact sum; above it a tanh curve bends the peak smoothly towards 1.
     private const float ClipKnee = 0.8f;
 
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<AudioSource> _sources = new();
     private readonly Stack<AudioVoice> _voicePool = new();
     private readonly float[] _buffer;
@@ -27,14 +27,14 @@ public sealed class AudioMixer
     private float _masterVolume = 1f;
     private IAudioSink _sink = NullAudioSink.Instance;
 
-    internal AudioMixer(World world)
+    internal AudioMixer(GameWorld world)
     {
         _world = world;
         int fps = world.Time.FramesPerSecond;
         _buffer = new float[(SampleRate + fps - 1) / fps * Channels];
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Receives each mixed block; setting null restores the discarding sink.</summary>
     public IAudioSink Sink

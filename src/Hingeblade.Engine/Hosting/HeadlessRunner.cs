@@ -6,14 +6,14 @@ namespace Hingeblade.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessRunner
 {
-    public HeadlessRunner(World world, ScriptedInput? input = null)
+    public HeadlessRunner(GameWorld world, ScriptedInput? input = null)
     {
         World = world;
         Input = input ?? new ScriptedInput();
         world.Input.Source = Input;
     }
 
-    public World World { get; }
+    public GameWorld World { get; }
     public ScriptedInput Input { get; }
 
     /// <summary>The number of the frame that runs next (1 before the first).</summary>

@@ -38,7 +38,7 @@ internal sealed class BehaviourList
     }
 
     /// <summary>Walks the list by index, re-reading the count, so entries added during the walk are visited too.</summary>
-    internal void Walk(Action<Behaviour> call, World world)
+    internal void Walk(Action<Behaviour> call, GameWorld world)
     {
         _walking++;
         try

@@ -10,7 +10,7 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject { get; private set; } = null!;
     public Transform Transform => GameObject.Transform;
-    public World World => GameObject.World;
+    public GameWorld World => GameObject.World;
     public FrameTime Time => GameObject.World.Time;
     public InputState Input => GameObject.World.Input;
     public Tweening.TweenRunner Tweens => GameObject.World.Tweens;

@@ -2,7 +2,7 @@ namespace Hingeblade.Engine;
 
 /// <summary>
 /// A thing in a scene: a name, a layer, an active flag, a transform and a list of components.
-/// Create one with <see cref="World.CreateObject"/> (or inside a scene or prefab builder); destroy it with
+/// Create one with <see cref="GameWorld.CreateObject"/> (or inside a scene or prefab builder); destroy it with
 /// <see cref="Destroy"/>, which takes effect at the end of the frame.
 /// </summary>
 public sealed class GameObject : EngineObject
@@ -11,7 +11,7 @@ public sealed class GameObject : EngineObject
     private Scene? _scene;
     private bool _activeSelf = true;
 
-    internal GameObject(World world, string name, Scene scene)
+    internal GameObject(GameWorld world, string name, Scene scene)
     {
         World = world;
         Name = name;
@@ -19,7 +19,7 @@ public sealed class GameObject : EngineObject
         Transform = new Transform(this);
     }
 
-    public World World { get; }
+    public GameWorld World { get; }
     public string Name { get; set; }
 
     /// <summary>Physics and query layer, 0..31 (see <see cref="Layers"/>).</summary>

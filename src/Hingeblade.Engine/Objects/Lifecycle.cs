@@ -10,7 +10,7 @@ internal sealed class Lifecycle
     private static readonly Action<Behaviour> s_fixedUpdate = static b => b.OnFixedUpdate();
     private static readonly Action<Behaviour> s_lateUpdate = static b => b.OnLateUpdate();
 
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly BehaviourList _update = new(static b => b._updateIndex, static (b, i) => b._updateIndex = i);
     private readonly BehaviourList _fixed = new(static b => b._fixedIndex, static (b, i) => b._fixedIndex = i);
     private readonly BehaviourList _late = new(static b => b._lateIndex, static (b, i) => b._lateIndex = i);
@@ -19,7 +19,7 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _building = new();
     private int _buildDepth;
 
-    internal Lifecycle(World world)
+    internal Lifecycle(GameWorld world)
     {
         _world = world;
     }

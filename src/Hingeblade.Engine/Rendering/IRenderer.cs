@@ -3,7 +3,7 @@ namespace Hingeblade.Engine.Rendering;
 /// <summary>Draws a world once a frame. The desktop host draws to its window; headless runs use a null or recording renderer.</summary>
 public interface IRenderer
 {
-    void Render(World world);
+    void Render(GameWorld world);
 }
 
 /// <summary>Draws nothing.</summary>
@@ -11,7 +11,7 @@ public sealed class NullRenderer : IRenderer
 {
     public static readonly NullRenderer Instance = new();
 
-    public void Render(World world)
+    public void Render(GameWorld world)
     {
     }
 }

@@ -38,7 +38,7 @@ public sealed class Routine
     }
 
     /// <summary>Runs the routine until its next wait (or its end).</summary>
-    internal void Step(World world)
+    internal void Step(GameWorld world)
     {
         while (IsRunning)
         {

@@ -8,10 +8,10 @@ internal sealed class RoutineScheduler
     // Waits are compared with a little slack so 60 frames of 1/60 s add up to a full second.
     private const double TimeSlack = 1e-6;
 
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<Routine> _running = new();
 
-    internal RoutineScheduler(World world)
+    internal RoutineScheduler(GameWorld world)
     {
         _world = world;
     }

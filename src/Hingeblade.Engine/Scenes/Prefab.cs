@@ -8,9 +8,9 @@ namespace Hingeblade.Engine;
 /// </summary>
 public sealed class Prefab
 {
-    private readonly Func<World, GameObject> _build;
+    private readonly Func<GameWorld, GameObject> _build;
 
-    public Prefab(string name, Func<World, GameObject> build)
+    public Prefab(string name, Func<GameWorld, GameObject> build)
     {
         Name = name;
         _build = build ?? throw new ArgumentNullException(nameof(build));
@@ -18,7 +18,7 @@ public sealed class Prefab
 
     public string Name { get; }
 
-    internal GameObject Build(World world) => _build(world);
+    internal GameObject Build(GameWorld world) => _build(world);
 
     public override string ToString() => $"Prefab '{Name}'";
 }
@@ -26,7 +26,7 @@ public sealed class Prefab
 public static class PrefabExtensions
 {
     /// <summary>Builds an instance and places it at a world position and rotation under <paramref name="parent"/>.</summary>
-    public static GameObject Instantiate(this World world, Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public static GameObject Instantiate(this GameWorld world, Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var go = world.Instantiate(prefab, parent: null, beforeWake: t =>
         {

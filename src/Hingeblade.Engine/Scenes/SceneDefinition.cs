@@ -6,13 +6,13 @@ public sealed record SceneDefinition(string Name, Action<SceneBuildContext> Buil
 /// <summary>Given to a scene builder: the world and the scene being filled. Objects created meanwhile go into it.</summary>
 public sealed class SceneBuildContext
 {
-    internal SceneBuildContext(World world, Scene scene)
+    internal SceneBuildContext(GameWorld world, Scene scene)
     {
         World = world;
         Scene = scene;
     }
 
-    public World World { get; }
+    public GameWorld World { get; }
     public Scene Scene { get; }
 
     public GameObject CreateObject(string name, Transform? parent = null) => World.CreateObject(name, parent);

@@ -6,13 +6,13 @@ namespace Hingeblade.Engine;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<SceneDefinition> _buildList = new();
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoadOperation> _pending = new();
     private Scene? _active;
 
-    internal SceneManager(World world)
+    internal SceneManager(GameWorld world)
     {
         _world = world;
         KeptScene = new Scene("KeptAcrossLoads", -1) { IsLoaded = true };

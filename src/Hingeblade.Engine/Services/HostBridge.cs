@@ -30,16 +30,16 @@ public sealed class NullHostBridge : IHostBridge
 /// </summary>
 public sealed class HostMessageRouter
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly ConcurrentQueue<HostMessage> _queue = new();
     private readonly List<IHostMessageReceiver> _receivers = new();
 
-    internal HostMessageRouter(World world)
+    internal HostMessageRouter(GameWorld world)
     {
         _world = world;
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Messages waiting for the next frame.</summary>
     public int PendingCount => _queue.Count;

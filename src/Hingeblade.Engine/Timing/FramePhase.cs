@@ -1,7 +1,7 @@
 namespace Hingeblade.Engine;
 
 /// <summary>
-/// The phases of one frame, in the order <see cref="World.RunFrame"/> runs them. This is the only place the order is
+/// The phases of one frame, in the order <see cref="GameWorld.RunFrame"/> runs them. This is the only place the order is
 /// defined; everything that says "after Update" or "at the end of the frame" means a position in this list.
 /// </summary>
 public enum FramePhase

@@ -25,19 +25,19 @@ namespace Hingeblade.Engine.Tweening;
 /// </remarks>
 public sealed partial class TweenRunner
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<TweenState> _active = new(64);
     private readonly Stack<TweenState> _pool = new(64);
     private long _nextId;
     private int _completeBatch;
     private bool _updating;
 
-    internal TweenRunner(World world)
+    internal TweenRunner(GameWorld world)
     {
         _world = world;
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Tweens and delayed calls that have not ended yet.</summary>
     public int RunningCount

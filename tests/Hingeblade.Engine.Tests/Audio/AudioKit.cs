@@ -7,7 +7,7 @@ internal static class AudioKit
 {
     public const int Rate = AudioMixer.SampleRate;
 
-    public static World World(out RecordingAudioSink sink, int framesPerSecond = 60)
+    public static GameWorld World(out RecordingAudioSink sink, int framesPerSecond = 60)
     {
         var world = TestWorlds.Create(new WorldOptions { FramesPerSecond = framesPerSecond });
         sink = new RecordingAudioSink();
@@ -22,7 +22,7 @@ internal static class AudioKit
     public static AudioClip Sine(double hz, float seconds, int sampleRate = Rate, float amplitude = 0.5f) =>
         AudioClip.Generate($"sine{hz}", seconds, sampleRate, t => amplitude * (float)Math.Sin(2 * Math.PI * hz * t));
 
-    public static AudioSource Source(World world, AudioClip? clip, float volume = 1f, bool loop = false, Transform? parent = null) =>
+    public static AudioSource Source(GameWorld world, AudioClip? clip, float volume = 1f, bool loop = false, Transform? parent = null) =>
         world.CreateObject("speaker", parent).AddComponent<AudioSource>(s =>
         {
             s.Clip = clip;

@@ -26,7 +26,7 @@ public class LifecycleTests
         protected override void OnDestroy() => Log.Add($"{Name}.destroy");
     }
 
-    private static Logger Add(World world, string name, List<string> log, Transform? parent = null, Action<Logger>? onFirstUpdate = null) =>
+    private static Logger Add(GameWorld world, string name, List<string> log, Transform? parent = null, Action<Logger>? onFirstUpdate = null) =>
         world.CreateObject(name, parent).AddComponent<Logger>(l => { l.Log = log; l.OnFirstUpdate = onFirstUpdate; });
 
     [Fact]

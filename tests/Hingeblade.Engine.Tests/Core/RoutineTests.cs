@@ -9,14 +9,14 @@ public class RoutineTests
     {
     }
 
-    private static (World world, Host host) Setup()
+    private static (GameWorld world, Host host) Setup()
     {
         var world = TestWorlds.Create();
         var host = world.CreateObject("host").AddComponent<Host>();
         return (world, host);
     }
 
-    private static IEnumerator Marks(List<long> log, World world, object? wait, int times)
+    private static IEnumerator Marks(List<long> log, GameWorld world, object? wait, int times)
     {
         for (int i = 0; i < times; i++)
         {

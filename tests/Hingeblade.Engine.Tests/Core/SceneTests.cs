@@ -12,7 +12,7 @@ public class SceneTests
         protected override void OnDestroy() => Log.Add($"{Name}.destroy");
     }
 
-    private static World WithScenes(List<string> log)
+    private static GameWorld WithScenes(List<string> log)
     {
         var world = TestWorlds.Create();
         world.Scenes.Register("Main", ctx => ctx.CreateObject("main").AddComponent<Marker>().Log = log);

@@ -19,7 +19,7 @@ public class HostMessageRouterTests
         public void Reset() => Received.Add("reset");
     }
 
-    private static (World World, CapturingLogSink Log) NewWorld()
+    private static (GameWorld World, CapturingLogSink Log) NewWorld()
     {
         var log = new Log();
         var captured = new CapturingLogSink();

@@ -5,7 +5,7 @@ namespace Hingeblade.Engine.Tests.Tweening;
 
 public class TweenCancelTests
 {
-    private static void Frames(World world, int count)
+    private static void Frames(GameWorld world, int count)
     {
         for (int i = 0; i < count; i++) world.RunFrame();
     }
@@ -34,7 +34,7 @@ public class TweenCancelTests
     }
 
     /// <summary>A screen fade built the way the fader widget builds it: every fade first completes the one in flight.</summary>
-    private sealed class Fade(World world)
+    private sealed class Fade(GameWorld world)
     {
         public readonly GameObject Screen = world.CreateObject("fader");
         public float Alpha;
@@ -182,7 +182,7 @@ public class TweenCancelTests
         var log = new Log();
         var sink = new CapturingLogSink();
         log.AddSink(sink);
-        var world = new World(new WorldOptions { Log = log });
+        var world = new GameWorld(new WorldOptions { Log = log });
         var go = world.CreateObject("box");
         var bad = world.Tweens.MoveLocalX(go, 1f, 0.5f).OnUpdate(_ => throw new InvalidOperationException("boom"));
         var good = world.Tweens.MoveLocalY(go, 1f, 0.1f);

@@ -5,7 +5,7 @@ namespace Hingeblade.Engine.Tests.Tweening;
 
 public class TweenTimingTests
 {
-    private static void Frames(World world, int count)
+    private static void Frames(GameWorld world, int count)
     {
         for (int i = 0; i < count; i++) world.RunFrame();
     }

@@ -5,7 +5,7 @@ namespace Hingeblade.Game.Tests.Audio;
 
 public sealed class AudioManagerTests : IDisposable
 {
-    private readonly GameWorld _game = new();
+    private readonly TestGame _game = new();
     private readonly AudioManager _audio;
     private readonly AudioClip _title = Tone("title");
     private readonly AudioClip _effect = Tone("effect");

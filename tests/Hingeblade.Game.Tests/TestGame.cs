@@ -4,15 +4,15 @@ using Hingeblade.Engine.Hosting;
 namespace Hingeblade.Game.Tests;
 
 /// <summary>A headless world for game tests; disposing it destroys everything so the game's singletons let go.</summary>
-internal sealed class GameWorld : IDisposable
+internal sealed class TestGame : IDisposable
 {
-    public GameWorld(WorldOptions? options = null)
+    public TestGame(WorldOptions? options = null)
     {
-        World = new World((options ?? new WorldOptions()) with { StrictErrors = true });
+        World = new GameWorld((options ?? new WorldOptions()) with { StrictErrors = true });
         Runner = new HeadlessRunner(World);
     }
 
-    public World World { get; }
+    public GameWorld World { get; }
     public HeadlessRunner Runner { get; }
 
     public void Frames(int count) => Runner.RunFrames(count);

@@ -30,9 +30,9 @@ public sealed record WorldOptions
 /// Everything one running game holds: objects and scenes, the clock, input, routines, tweens, physics, audio, the
 /// render data, settings and services. A host (desktop or headless) calls <see cref="RunFrame"/> at the fixed rate.
 /// </summary>
-public sealed class World
+public sealed class GameWorld
 {
-    public World(WorldOptions? options = null)
+    public GameWorld(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Options = options;

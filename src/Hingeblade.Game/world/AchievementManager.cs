@@ -1,0 +1,39 @@
+using Hingeblade.Core;
+
+namespace Hingeblade.World;
+
+/// <summary>
+/// Takes achievement reports from trigger areas and the game loop, outside practice runs. The desktop has no
+/// achievement service: an accepted report is written to the log under the achievement's name.
+/// </summary>
+public sealed class AchievementManager : Behaviour
+{
+    public static AchievementManager? Instance { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Accepts the report unless the id is undefined or the run is a practice run; true when accepted.</summary>
+    public bool UnlockAchievement(AchievementId id)
+    {
+        if (id == AchievementId.UNDEFINED || StageManager.s_isPractice) return false;
+        World.Log.Info($"Achievement unlocked: {id}");
+        return true;
+    }
+
+    public void ClearAllAchievements()
+    {
+    }
+}

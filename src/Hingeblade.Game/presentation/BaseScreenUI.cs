@@ -1,0 +1,49 @@
+namespace Hingeblade.Presentation;
+
+/// <summary>
+/// A screen that slides between its on-screen place and a place off screen, in real time so it moves while the game
+/// is paused. Every animated show or hide first cancels the element's running tweens without their callbacks.
+/// </summary>
+public class BaseScreenUI : BaseUI
+{
+    /// <summary>The reference screen size in canvas units.</summary>
+    public static readonly Vector2 SCREEN_SIZE = new(700f, 700f);
+
+    public Vector3 _outPos = new(0f, 1f, 0f);
+    public Vector3 _inPos;
+    public Vector3 _originalPos;
+
+    public override void Init() => _initialized = true;
+
+    public override void Show(bool instant)
+    {
+        GameObject.SetActive(true);
+        if (instant || _transitionInTime <= 0f)
+        {
+            Transform.LocalPosition = _originalPos;
+            return;
+        }
+        Tweens.Cancel(GameObject, callOnComplete: false);
+        Tweens.MoveLocal(GameObject, _originalPos, _transitionInTime)
+            .SetIgnoreTimeScale()
+            .SetEase(_transitionInEase)
+            .SetDelay(_transitionInDelay);
+    }
+
+    public override void Hide(bool instant)
+    {
+        var outPosition = new Vector3(_outPos.X * SCREEN_SIZE.X, _outPos.Y * SCREEN_SIZE.Y, 0f);
+        if (instant || _transitionOutTime <= 0f)
+        {
+            GameObject.SetActive(false);
+            Transform.LocalPosition = outPosition;
+            return;
+        }
+        Tweens.Cancel(GameObject, callOnComplete: false);
+        Tweens.MoveLocal(GameObject, outPosition, _transitionOutTime)
+            .SetIgnoreTimeScale()
+            .SetEase(_transitionOutEase)
+            .SetDelay(_transitionOutDelay)
+            .OnComplete(() => GameObject.SetActive(false));
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Text;
+
+namespace Hingeblade.Engine.UI;
+
+/// <summary>Measures text in a font. The desktop host measures with its real font; tests use a fixed-width one.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Advance width of <paramref name="text"/> at <paramref name="fontSize"/> (units in, units out).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Distance between baselines of two lines at <paramref name="fontSize"/>.</summary>
+    float LineHeight(float fontSize);
+}
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>
+/// A run of one style placed on a line. <see cref="X"/> and <see cref="Y"/> are the run's top-left, measured from
+/// the label rectangle's top-left in label units, y downwards.
+/// </summary>
+public readonly record struct TextRun(string Text, float X, float Y, float FontSize, Color? Color, int Line);
+
+/// <summary>Places parsed rich text in a rectangle: line breaks, pen positions, word wrap, alignment.</summary>
+public static class TextLayout
+{
+    /// <summary>
+    /// Lays <paramref name="spans"/> out into <paramref name="runs"/> and returns the size of the block. A
+    /// <paramref name="width"/> of 0 or less means no width: no wrap, and alignment about x = 0.
+    /// </summary>
+    public static Vector2 Layout(IReadOnlyList<RichTextSpan> spans, float baseSize, float width, float height, bool wrap,
+        HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, List<TextRun> runs)
+    {
+        runs.Clear();
+        var lines = new List<(int FirstRun, float Width, float Height)>();
+        var sb = new StringBuilder();
+        float x = 0f, lineMax = 0f, runX = 0f, runSize = baseSize;
+        Color? runColor = null;
+        int lineStartRun = 0, line = 0;
+        bool lineHasInk = false;
+        bool canWrap = wrap && width > 0f;
+
+        void FlushRun()
+        {
+            if (sb.Length > 0) runs.Add(new TextRun(sb.ToString(), runX, 0f, runSize, runColor, line));
+            sb.Clear();
+        }
+
+        void EndLine()
+        {
+            FlushRun();
+            float h = measurer.LineHeight(lineMax > 0f ? lineMax : baseSize);
+            lines.Add((lineStartRun, TrimmedWidth(), h));
+            lineStartRun = runs.Count;
+            line++;
+            x = 0f;
+            lineMax = 0f;
+            lineHasInk = false;
+        }
+
+        float TrimmedWidth()
+        {
+            // Trailing spaces do not count for alignment.
+            float w = x;
+            for (int i = runs.Count - 1; i >= lineStartRun; i--)
+            {
+                var r = runs[i];
+                int n = r.Text.Length - r.Text.TrimEnd(' ').Length;
+                if (n == 0) break;
+                w -= measurer.MeasureWidth(r.Text.AsSpan(r.Text.Length - n), r.FontSize);
+                if (n < r.Text.Length) break;
+            }
+            return w;
+        }
+
+        foreach (var span in spans)
+        {
+            switch (span.Kind)
+            {
+                case RichTextSpanKind.LineBreak:
+                    EndLine();
+                    continue;
+                case RichTextSpanKind.Position:
+                    FlushRun();
+                    x = span.Length.Resolve(width > 0f ? width : 0f);
+                    continue;
+            }
+
+            float size = span.Size.Resolve(baseSize);
+            if (sb.Length > 0 && (size != runSize || span.Color != runColor)) FlushRun();
+            var text = span.Text.AsSpan();
+            int pos = 0;
+            while (pos < text.Length)
+            {
+                int len = NextToken(text[pos..]);
+                var token = text.Slice(pos, len);
+                pos += len;
+                float w = measurer.MeasureWidth(token, size);
+                var ink = token.TrimEnd(' ');
+                if (canWrap && lineHasInk && ink.Length > 0 && x + measurer.MeasureWidth(ink, size) > width)
+                {
+                    EndLine();
+                    token = token.TrimStart(' ');
+                    if (token.Length == 0) continue;
+                    w = measurer.MeasureWidth(token, size);
+                }
+                if (sb.Length == 0)
+                {
+                    runX = x;
+                    runSize = size;
+                    runColor = span.Color;
+                }
+                sb.Append(token);
+                x += w;
+                lineMax = MathF.Max(lineMax, size);
+                if (ink.Length > 0) lineHasInk = true;
+            }
+        }
+        EndLine();
+
+        float total = 0f, widest = 0f;
+        foreach (var l in lines)
+        {
+            total += l.Height;
+            widest = MathF.Max(widest, l.Width);
+        }
+        float y = vertical switch
+        {
+            VerticalAlignment.Middle => (height - total) / 2f,
+            VerticalAlignment.Bottom => height - total,
+            _ => 0f,
+        };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var l = lines[li];
+            int end = li + 1 < lines.Count ? lines[li + 1].FirstRun : runs.Count;
+            float box = width > 0f ? width : 0f;
+            float dx = horizontal switch
+            {
+                HorizontalAlignment.Center => (box - l.Width) / 2f,
+                HorizontalAlignment.Right => box - l.Width,
+                _ => 0f,
+            };
+            for (int r = l.FirstRun; r < end; r++) runs[r] = runs[r] with { X = runs[r].X + dx, Y = y };
+            y += l.Height;
+        }
+        return new Vector2(widest, total);
+    }
+
+    // A word with the spaces after it, or one CJK character (those may break anywhere).
+    private static int NextToken(ReadOnlySpan<char> s)
+    {
+        if (IsBreakAnywhere(s[0])) return 1;
+        int i = 0;
+        while (i < s.Length && s[i] != ' ' && !IsBreakAnywhere(s[i])) i++;
+        while (i < s.Length && s[i] == ' ') i++;
+        return Math.Max(i, 1);
+    }
+
+    private static bool IsBreakAnywhere(char c) =>
+        (c >= '\u2E80' && c <= '\u9FFF') || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFF00' && c <= '\uFFEF') || (c >= '\u3000' && c <= '\u303F');
+}
+
+/// <summary>Every character the same width (CJK twice as wide): for tests and headless runs without a font.</summary>
+public sealed class FixedWidthTextMeasurer : ITextMeasurer
+{
+    public static readonly FixedWidthTextMeasurer Instance = new();
+
+    /// <summary>Width of a Latin character as a fraction of the font size.</summary>
+    public float Advance { get; init; } = 0.5f;
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0f;
+        foreach (char c in text) w += c >= '\u2E80' ? 2f * Advance : Advance;
+        return w * fontSize;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Hingeblade.Engine.UI;
+
+/// <summary>
+/// A rich-text label (see <see cref="RichText"/> for the tags). Its text is parsed when it changes and laid out
+/// when something that affects the layout changes, never per frame.
+/// </summary>
+public sealed class UILabel : UIGraphic
+{
+    private string _text = "";
+    private List<RichTextSpan>? _spans;
+    private readonly List<TextRun> _runs = new();
+    private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, ITextMeasurer? M) _layoutKey;
+    private int _version;
+
+    public UILabel()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _spans = null;
+            _version++;
+        }
+    }
+
+    /// <summary>Font size in canvas units (the height of a line is a little more).</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Center;
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    /// <summary>Wrap words at the label's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>The parsed text.</summary>
+    public IReadOnlyList<RichTextSpan> Spans => _spans ??= RichText.Parse(_text);
+
+    /// <summary>What the player reads: the text without its tags.</summary>
+    public string PlainText => RichText.ToPlainText(Spans);
+
+    /// <summary>The runs to draw, laid out in the label's rectangle with <paramref name="measurer"/>; cached.</summary>
+    public IReadOnlyList<TextRun> GetRuns(ITextMeasurer measurer)
+    {
+        var size = _layout.Size;
+        var key = (_version, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, (ITextMeasurer?)measurer);
+        if (key != _layoutKey)
+        {
+            TextLayout.Layout(Spans, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs);
+            _layoutKey = key;
+        }
+        return _runs;
+    }
+}

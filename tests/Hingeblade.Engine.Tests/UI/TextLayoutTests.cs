@@ -1,0 +1,61 @@
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Engine.Tests.UI;
+
+public class TextLayoutTests
+{
+    // Latin characters are 0.5 em wide, CJK 1 em; lines are 1.2 em tall.
+    private static List<TextRun> Lay(string text, float width, bool wrap = true, HorizontalAlignment h = HorizontalAlignment.Left,
+        VerticalAlignment v = VerticalAlignment.Top, float height = 0f, float size = 10f)
+    {
+        var runs = new List<TextRun>();
+        TextLayout.Layout(RichText.Parse(text), size, width, height, wrap, h, v, FixedWidthTextMeasurer.Instance, runs);
+        return runs;
+    }
+
+    [Fact]
+    public void Words_wrap_at_the_width_and_spaces_at_line_ends_vanish()
+    {
+        var runs = Lay("aaaa bbbb cc", width: 40f); // each letter 5 units wide
+        Assert.Equal(new[] { "aaaa ", "bbbb cc" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { 0f, 12f }, runs.Select(r => r.Y));
+    }
+
+    [Fact]
+    public void Chinese_breaks_between_characters_and_a_long_word_overflows_alone()
+    {
+        Assert.Equal(new[] { "你好，", "世界" }, Lay("你好，世界", width: 30f).Select(r => r.Text));
+        Assert.Equal(new[] { "abcdefghij", "x" }, Lay("abcdefghij x", width: 20f).Select(r => r.Text.TrimEnd()));
+        Assert.Single(Lay("aaaa bbbb cc", width: 50f, wrap: false));
+    }
+
+    [Theory]
+    [InlineData(HorizontalAlignment.Left, 0f)]
+    [InlineData(HorizontalAlignment.Center, 40f)]
+    [InlineData(HorizontalAlignment.Right, 80f)]
+    public void Lines_align_within_the_width(HorizontalAlignment h, float x)
+    {
+        var run = Assert.Single(Lay("abcd", width: 100f, h: h));
+        Assert.Equal(x, run.X);
+    }
+
+    [Fact]
+    public void Vertical_alignment_and_mixed_sizes_set_line_positions()
+    {
+        var runs = Lay("big<br><size=50%>small</size>", width: 100f, v: VerticalAlignment.Bottom, height: 100f);
+        // Lines 12 and 6 tall, pushed to the bottom of a 100-unit box.
+        Assert.Equal(82f, runs[0].Y, 3);
+        Assert.Equal(94f, runs[1].Y, 3);
+        Assert.Equal(5f, runs[1].FontSize);
+    }
+
+    [Fact]
+    public void Pos_moves_the_pen_to_a_share_of_the_width_and_colours_keep_their_runs()
+    {
+        var runs = Lay("Lap<pos=35%><color=#00FF00>3</color>", width: 200f);
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(70f, runs[1].X);
+        Assert.Equal(Color.Green, runs[1].Color);
+        Assert.Null(runs[0].Color);
+    }
+}

@@ -1,0 +1,78 @@
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Presentation;
+
+/// <summary>The one full-screen fade: alpha 1 hides the game, 0 reveals it.</summary>
+public sealed class Fader : Behaviour
+{
+    public UIImage? _image;
+    public bool _shownOnStart = true;
+    public bool _isFading;
+
+    public static Fader? Instance { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        Instance = this;
+        _image ??= GetComponentInChildren<UIImage>(includeInactive: true);
+        GameObject.SetActive(_shownOnStart);
+        UpdateFade(_shownOnStart ? 1f : 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public float Alpha => _image?.Color.A ?? 0f;
+
+    /// <summary>Covers the screen; the fader stays active afterwards.</summary>
+    public void FadeOut(float time, float delay, Action? onComplete)
+    {
+        Tweens.Cancel(GameObject, callOnComplete: true);
+        _isFading = true;
+        Tweens.Value(GameObject, Alpha, 1f, time, UpdateFade)
+            .SetDelay(delay)
+            .OnStart(() => GameObject.SetActive(true))
+            .OnComplete(() =>
+            {
+                _isFading = false;
+                onComplete?.Invoke();
+            });
+    }
+
+    /// <summary>Reveals the screen, then deactivates the fader.</summary>
+    public void FadeIn(float time, float delay, Action? onComplete)
+    {
+        Tweens.Cancel(GameObject, callOnComplete: true);
+        _isFading = true;
+        Tweens.Value(GameObject, Alpha, 0f, time, UpdateFade)
+            .SetDelay(delay)
+            .OnComplete(() =>
+            {
+                _isFading = false;
+                GameObject.SetActive(false);
+                onComplete?.Invoke();
+            });
+    }
+
+    /// <summary>Covers, then at once reveals. <paramref name="waitTime"/> is accepted for callers and not waited.</summary>
+    public void CrossFade(float outTime, float waitTime, float inTime, Action? onFadeOutComplete, float delay, Action? onFadeInComplete)
+    {
+        Instance?.FadeOut(outTime, delay, () =>
+        {
+            onFadeOutComplete?.Invoke();
+            Instance?.FadeIn(inTime, 0f, onFadeInComplete);
+        });
+    }
+
+    private void UpdateFade(float t)
+    {
+        if (_image is not null) _image.Color = _image.Color with { A = t };
+    }
+}

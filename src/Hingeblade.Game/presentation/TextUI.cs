@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Globalization;
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Presentation;
+
+/// <summary>
+/// Drives one rich-text label whose authored text is a format template ("{0}/{1}"): callers pass only the values.
+/// Also fades, recolours and flickers the label.
+/// </summary>
+public sealed class TextUI : Behaviour
+{
+    public UILabel? _text;
+    public bool _visibleOnAwake = true;
+    private bool _initialized;
+    private string _formatting = "";
+
+    protected override void OnCreate()
+    {
+        _text ??= GetComponent<UILabel>();
+        GameObject.SetActive(_visibleOnAwake);
+        SetAlpha(_visibleOnAwake ? 1f : 0f);
+        Init();
+    }
+
+    /// <summary>Captures the label's authored text as the template, once.</summary>
+    public void Init()
+    {
+        if (_initialized) return;
+        _initialized = true;
+        _text ??= GetComponent<UILabel>();
+        _formatting = _text?.Text ?? "";
+    }
+
+    public string Template => _formatting;
+
+    public void SetText(params object?[] args)
+    {
+        Init();
+        if (_text is null) return;
+        try
+        {
+            _text.Text = string.Format(CultureInfo.InvariantCulture, _formatting, args);
+        }
+        catch (FormatException e)
+        {
+            // A template that does not fit its values shows as authored rather than vanishing.
+            World.Log.Warning($"Text '{Name}': template \"{_formatting}\" cannot take {args.Length} value(s): {e.Message}");
+            _text.Text = _formatting;
+        }
+    }
+
+    /// <summary>Shows <paramref name="txt"/> as it is; the template stays for later <see cref="SetText"/> calls.</summary>
+    public void SetTextOverride(string txt)
+    {
+        if (_text is not null) _text.Text = txt;
+    }
+
+    public void SetTextColor(Color c, bool replaceAlpha)
+    {
+        if (_text is null) return;
+        _text.Color = replaceAlpha ? c : c with { A = _text.Color.A };
+    }
+
+    public void SetAlpha(float t)
+    {
+        if (_text is not null) _text.Color = _text.Color with { A = t };
+    }
+
+    public void FadeIn(float time, float delay, Action? onComplete) => Fades.FadeIn(this, GameObject, SetAlpha, time, delay, onComplete);
+
+    public void FadeOut(float time, float delay, Action? onComplete) => Fades.FadeOut(this, GameObject, SetAlpha, time, delay, onComplete);
+
+    public void Flicker(float duration, Action? onComplete) => StartRoutine(FlickerRoutine(duration, onComplete));
+
+    private IEnumerator FlickerRoutine(float duration, Action? onComplete)
+    {
+        float t = 0f;
+        while (t < duration)
+        {
+            t += Time.DeltaTime;
+            SetAlpha(World.Random.Value > 0.5f ? 1f : 0f);
+            yield return Wait.EndOfFrame;
+        }
+        SetAlpha(1f);
+        onComplete?.Invoke();
+    }
+}

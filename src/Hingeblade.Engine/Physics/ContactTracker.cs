@@ -45,6 +45,7 @@ internal sealed class ContactTracker
         pair.WasTouching = false;
         pair.SensorCount = 0;
         pair.PointCount = 0;
+        pair.LastContact = null;
         _byKey.Add(key, pair);
         _pairs.Add(pair);
         return pair;
@@ -54,6 +55,7 @@ internal sealed class ContactTracker
     {
         var pair = Get(a, b, trigger: false);
         pair.Stamp = step;
+        pair.LastContact = contact;
         contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
         // The solver's normal points from fixture A to fixture B; store it pointing toward the pair's A.
         var towardA = pair.A == a ? -normal.ToNumerics() : normal.ToNumerics();
@@ -75,14 +77,41 @@ internal sealed class ContactTracker
         if (_sensorContacts.Remove(contact, out var pair)) pair.SensorCount--;
     }
 
-    /// <summary>After the last sub-step: triggers still overlapping count for this step.</summary>
+    /// <summary>
+    /// After the last sub-step: triggers still overlapping count for this step, and so do solid contacts between
+    /// bodies that fell asleep (the solver stops updating those, but they still touch).
+    /// </summary>
     public void EndStep(int step)
     {
         foreach (var pair in _pairs)
         {
-            if (pair.IsTrigger && pair.SensorCount > 0) pair.Stamp = step;
+            if (pair.IsTrigger)
+            {
+                if (pair.SensorCount > 0) pair.Stamp = step;
+            }
+            else if (pair.Stamp == step - 1 && StillResting(pair))
+            {
+                pair.Stamp = step;
+            }
         }
     }
+
+    private static bool StillResting(ContactPair pair)
+    {
+        var contact = pair.LastContact;
+        if (contact is null || !contact.IsTouching || !contact.Enabled) return false;
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        // Contacts are pooled by the solver: make sure this one still joins our two colliders.
+        if (fa is null || fb is null) return false;
+        var a = fa.Tag as Collider2D;
+        var b = fb.Tag as Collider2D;
+        if (!((a == pair.A && b == pair.B) || (a == pair.B && b == pair.A))) return false;
+        return !IsAwakeMover(fa.Body) && !IsAwakeMover(fb.Body);
+    }
+
+    private static bool IsAwakeMover(nkast.Aether.Physics2D.Dynamics.Body body) =>
+        body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     public void Dispatch(int step)
     {
@@ -181,6 +210,7 @@ internal sealed class ContactTracker
         public bool WasTouching;
         public int SensorCount;
         public int PointCount;
+        public Contact? LastContact;
         public readonly ContactPoint2D[] Points = new ContactPoint2D[2];
         public readonly Collision2D ForA = new();
         public readonly Collision2D ForB = new();

@@ -1,24 +1,617 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
+
 namespace Hingeblade.Engine.Physics;
 
-/// <summary>The 2D physics of one world: bodies, colliders, joints, queries, and the callbacks after each step.</summary>
-public sealed class PhysicsWorld2D
+/// <summary>
+/// The 2D physics of one world: bodies, colliders, joints, queries, and the callbacks after each step.
+/// World space is y-up. One physics step of the game is split into <see cref="SubSteps"/> solver steps so a fast sword
+/// moves little per solver step and its hinge does not stretch; the game still sees one step and one round of callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld2D
 {
-    private readonly GameWorld _world;
+    /// <summary>A layer mask that selects every layer.</summary>
+    public const int AllLayers = ~0;
 
-    internal PhysicsWorld2D(GameWorld world)
+    private readonly World _world;
+    private readonly SolverWorld _solver;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<HingeJoint2D> _joints = new();
+    private readonly List<Collider2D> _scratchColliders = new();
+    private readonly ShapeBuilder _builder = new();
+    private readonly ContactTracker _contacts;
+    private readonly int[] _layerMasks = new int[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly Dictionary<Contact, bool> _oneWayPassing = new();
+    private readonly PreSolveDelegate _onPreSolve;
+    private readonly BeginContactDelegate _onBeginContact;
+    private readonly EndContactDelegate _onEndContact;
+    private SolverIterations _iterations;
+    private Body? _ground;
+    private int _nextId;
+    private int _step;
+    private int _subSteps = 4;
+
+    internal PhysicsWorld2D(World world)
     {
         _world = world;
+        _solver = new SolverWorld(AVector2.Zero);
+        _contacts = new ContactTracker(world);
+        Array.Fill(_layerMasks, AllLayers);
+        _onPreSolve = OnPreSolve;
+        _onBeginContact = OnBeginContact;
+        _onEndContact = OnEndContact;
+        _solver.ContactManager.PreSolve = _onPreSolve;
+        _solver.ContactManager.BeginContact = _onBeginContact;
+        _solver.ContactManager.EndContact = _onEndContact;
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        InitQueries();
     }
 
-    internal GameWorld World => _world;
+    internal World World => _world;
+
+    /// <summary>Acceleration applied to every dynamic body, times its gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Solver steps per physics step (at least 1).</summary>
+    public int SubSteps
+    {
+        get => _subSteps;
+        set => _subSteps = Math.Max(1, value);
+    }
+
+    public int VelocityIterations
+    {
+        get => _iterations.VelocityIterations;
+        set => _iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    public int PositionIterations
+    {
+        get => _iterations.PositionIterations;
+        set => _iterations.PositionIterations = Math.Max(1, value);
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount => _step;
+
+    internal float SubStepDuration { get; private set; } = 1f / 240f;
+
+    internal int BodyCount => _bodies.Count;
+    internal int ColliderCount => _colliders.Count;
+
+    // ---- layers and ignored pairs ----
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (all do by default).</summary>
+    public bool GetLayerCollision(int a, int b) => (_layerMasks[a & 31] & (1 << (b & 31))) != 0;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        a &= 31;
+        b &= 31;
+        if (collide)
+        {
+            _layerMasks[a] |= 1 << b;
+            _layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1 << b);
+            _layerMasks[b] &= ~(1 << a);
+        }
+        foreach (var c in _colliders)
+        {
+            if (c._builtLayer == a || c._builtLayer == b) ApplyLayer(c);
+        }
+    }
+
+    /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>
+    public int GetLayerCollisionMask(int layer) => _layerMasks[layer & 31];
+
+    /// <summary>Stops (or, with <paramref name="ignore"/> false, restores) contacts between two colliders.</summary>
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        EnsureId(a);
+        EnsureId(b);
+        long key = ContactTracker.Key(a, b);
+        bool changed = ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key);
+        if (!changed) return;
+        if (a._body is not null) a._body.Awake = true;
+        if (b._body is not null) b._body.Awake = true;
+    }
+
+    public bool IsCollisionIgnored(Collider2D a, Collider2D b) =>
+        a._id != 0 && b._id != 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
+
+    private void EnsureId(Collider2D c)
+    {
+        if (c._id == 0) c._id = ++_nextId;
+    }
+
+    // ---- the step ----
 
     /// <summary>Advances the solver by one fixed step and writes the results back to transforms.</summary>
     internal void Step(float deltaTime)
     {
+        _step++;
+        int n = _subSteps;
+        float h = deltaTime / n;
+        SubStepDuration = h;
+        SyncFromTransforms();
+        var g = Gravity;
+        for (int s = 0; s < n; s++)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var body = rb._body!;
+                if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+                float scale = rb.GravityScale;
+                if (scale != 0f)
+                {
+                    var v = body.LinearVelocity;
+                    v.X += g.X * scale * h;
+                    v.Y += g.Y * scale * h;
+                    body.LinearVelocity = v;
+                }
+                if (rb._force != Vector2.Zero) body.ApplyForce(rb._force.ToAether(), body.WorldCenter);
+                if (rb._torque != 0f) body.ApplyTorque(rb._torque);
+            }
+            _solver.Step(h, ref _iterations);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i]._force = Vector2.Zero;
+            _bodies[i]._torque = 0f;
+        }
+        _contacts.EndStep(_step);
+        WriteBackToTransforms();
     }
 
     /// <summary>Raises the trigger and contact callbacks gathered during the last step.</summary>
-    internal void DispatchCallbacks()
+    internal void DispatchCallbacks() => _contacts.Dispatch(_step);
+
+    private void SyncFromTransforms()
     {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Transform.Version != rb._syncedVersion) TeleportBody(rb);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((c.GameObject.Layer & 31) != c._builtLayer) ApplyLayer(c);
+            if (c.Transform.Version != c._syncedVersion) SyncCollider(c);
+        }
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i]._joint is null) TryCreateJoint(_joints[i]);
+        }
+    }
+
+    private void WriteBackToTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            if (body.BodyType == BodyType.Static) continue;
+            if (!body.Awake && rb.Transform.Version == rb._syncedVersion) continue;
+            var t = rb.Transform;
+            var p = body.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
+        }
+        // Only now, after every body (parents and children alike) has been placed.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._syncedVersion = _bodies[i].Transform.Version;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._rigidbody is not null) c._syncedVersion = c.Transform.Version;
+        }
+    }
+
+    private static void ReadPose(Transform t, out AVector2 position, out float angle)
+    {
+        var p = t.Position;
+        position = new AVector2(p.X, p.Y);
+        angle = VectorConversions.AngleZ(t.Rotation);
+    }
+
+    private static void TeleportBody(Rigidbody2D rb)
+    {
+        var body = rb._body!;
+        ReadPose(rb.Transform, out var position, out float angle);
+        // Keep the body's turn count: joints and limits see the unwrapped angle.
+        angle = body.Rotation + VectorConversions.WrapPi(angle - body.Rotation);
+        body.SetTransformIgnoreContacts(ref position, angle);
+        body.Awake = true;
+        rb._syncedVersion = rb.Transform.Version;
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        if (c._body is null) return;
+        if (c._ownsBody)
+        {
+            ReadPose(c.Transform, out var position, out float angle);
+            c._body.SetTransformIgnoreContacts(ref position, angle);
+            if (ScaleOf(c) != c._builtScale) RebuildShapes(c);
+        }
+        else
+        {
+            RelativePose(c, c._rigidbody!, out var position, out float angle);
+            if (!Near(position, c._relPosition) || MathF.Abs(angle - c._relAngle) > 1e-5f || ScaleOf(c) != c._builtScale) RebuildShapes(c);
+        }
+        c._syncedVersion = c.Transform.Version;
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
+
+    private static Vector2 ScaleOf(Collider2D c) => c.Transform.LossyScale.XY();
+
+    private static void RelativePose(Collider2D c, Rigidbody2D rb, out Vector2 position, out float angle)
+    {
+        if (c.GameObject == rb.GameObject)
+        {
+            position = Vector2.Zero;
+            angle = 0f;
+            return;
+        }
+        float bodyAngle = VectorConversions.AngleZ(rb.Transform.Rotation);
+        position = VectorConversions.Rotate(c.Transform.Position.XY() - rb.Transform.Position.XY(), -bodyAngle);
+        angle = VectorConversions.WrapPi(VectorConversions.AngleZ(c.Transform.Rotation) - bodyAngle);
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider2D c)
+    {
+        EnsureId(c);
+        c._registryIndex = _colliders.Count;
+        _colliders.Add(c);
+        c._effector = c.GameObject.GetComponent<PlatformEffector2D>();
+        Bind(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        Unbind(c);
+        int index = c._registryIndex;
+        if (index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[index] = moved;
+        moved._registryIndex = index;
+        _colliders.RemoveAt(last);
+        c._registryIndex = -1;
+    }
+
+    internal void RefreshEffectors(GameObject go)
+    {
+        var effector = go.GetComponent<PlatformEffector2D>();
+        foreach (var component in go._components)
+        {
+            if (component is Collider2D c) c._effector = effector;
+        }
+    }
+
+    private static Rigidbody2D? FindRigidbody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.GameObject._components)
+            {
+                if (component is Rigidbody2D rb && !rb.IsDestroyPending && !rb.IsDestroyed) return rb._body is null ? null : rb;
+            }
+        }
+        return null;
+    }
+
+    private void Bind(Collider2D c)
+    {
+        var rb = FindRigidbody(c);
+        if (rb is not null)
+        {
+            c._body = rb._body;
+            c._rigidbody = rb;
+            c._ownsBody = false;
+        }
+        else
+        {
+            ReadPose(c.Transform, out var position, out float angle);
+            var body = _solver.CreateBody(position, angle, BodyType.Static);
+            body.Tag = c;
+            c._body = body;
+            c._rigidbody = null;
+            c._ownsBody = true;
+        }
+        BuildFixtures(c);
+        c._syncedVersion = c.Transform.Version;
+    }
+
+    private void Unbind(Collider2D c)
+    {
+        var body = c._body;
+        if (body is null) return;
+        if (c._ownsBody)
+        {
+            _solver.Remove(body);
+        }
+        else if (body.World is not null)
+        {
+            foreach (var f in c._fixtures) body.Remove(f);
+        }
+        c._fixtures.Clear();
+        var rb = c._rigidbody;
+        c._body = null;
+        c._rigidbody = null;
+        c._ownsBody = false;
+        rb?.ApplyMassProperties();
+    }
+
+    private void BuildFixtures(Collider2D c)
+    {
+        var body = c._body!;
+        int layer = c.GameObject.Layer & 31;
+        Vector2 position = Vector2.Zero;
+        float angle = 0f;
+        if (!c._ownsBody) RelativePose(c, c._rigidbody!, out position, out angle);
+        var scale = ScaleOf(c);
+        _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
+        c.BuildShapes(_builder);
+        c._builtLayer = layer;
+        c._builtScale = scale;
+        c._relPosition = position;
+        c._relAngle = angle;
+        c._rigidbody?.ApplyMassProperties();
+    }
+
+    internal void RebuildShapes(Collider2D c)
+    {
+        if (c._body is null) return;
+        var body = c._body;
+        foreach (var f in c._fixtures) body.Remove(f);
+        c._fixtures.Clear();
+        BuildFixtures(c);
+    }
+
+    private void ApplyLayer(Collider2D c)
+    {
+        int layer = c.GameObject.Layer & 31;
+        c._builtLayer = layer;
+        foreach (var f in c._fixtures)
+        {
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)_layerMasks[layer];
+        }
+    }
+
+    // ---- bodies ----
+
+    internal void CreateBody(Rigidbody2D rb)
+    {
+        rb._id = ++_nextId;
+        ReadPose(rb.Transform, out var position, out float angle);
+        var body = _solver.CreateBody(position, angle, Rigidbody2D.ToAether(rb.BodyType));
+        body.Tag = rb;
+        body.Enabled = false;
+        rb._body = body;
+        rb.OnBodyCreated();
+    }
+
+    internal void EnableBody(Rigidbody2D rb)
+    {
+        var body = rb._body!;
+        rb._registryIndex = _bodies.Count;
+        _bodies.Add(rb);
+        body.Enabled = true;
+        TeleportBody(rb);
+        // Colliders that woke up before this body (or under it) move over to it.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.IsLive && c._rigidbody != rb && FindRigidbody(c) == rb)
+            {
+                Unbind(c);
+                Bind(c);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void DisableBody(Rigidbody2D rb)
+    {
+        if (rb._body is { } body) body.Enabled = false;
+        rb._force = Vector2.Zero;
+        rb._torque = 0f;
+        int index = rb._registryIndex;
+        if (index < 0) return;
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[index] = moved;
+        moved._registryIndex = index;
+        _bodies.RemoveAt(last);
+        rb._registryIndex = -1;
+    }
+
+    internal void DestroyBody(Rigidbody2D rb)
+    {
+        var body = rb._body;
+        if (body is null) return;
+        foreach (var j in _joints)
+        {
+            if (j._joint is not null && (j._joint.BodyA == body || j._joint.BodyB == body)) DestroyJoint(j);
+        }
+        _scratchColliders.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c._rigidbody == rb) _scratchColliders.Add(c);
+        }
+        _solver.Remove(body);
+        rb._body = null;
+        foreach (var c in _scratchColliders)
+        {
+            c._fixtures.Clear();
+            c._body = null;
+            c._rigidbody = null;
+            if (c.IsLive && !c.IsDestroyPending) Bind(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(HingeJoint2D j)
+    {
+        j._registryIndex = _joints.Count;
+        _joints.Add(j);
+        TryCreateJoint(j);
+    }
+
+    internal void RemoveJoint(HingeJoint2D j)
+    {
+        DestroyJoint(j);
+        int index = j._registryIndex;
+        if (index < 0) return;
+        int last = _joints.Count - 1;
+        var moved = _joints[last];
+        _joints[index] = moved;
+        moved._registryIndex = index;
+        _joints.RemoveAt(last);
+        j._registryIndex = -1;
+    }
+
+    internal void RebuildJoint(HingeJoint2D j)
+    {
+        DestroyJoint(j);
+        TryCreateJoint(j);
+    }
+
+    private void DestroyJoint(HingeJoint2D j)
+    {
+        if (j._joint is null) return;
+        if (j._joint.World is not null) _solver.Remove(j._joint);
+        j._joint = null;
+    }
+
+    private Body Ground => _ground ??= _solver.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+
+    private void TryCreateJoint(HingeJoint2D j)
+    {
+        var own = j.GameObject.GetComponent<Rigidbody2D>();
+        if (own?._body is null || !own.IsLive) return;
+        var connected = j.ConnectedBody;
+        if (connected is not null && (connected._body is null || !connected.IsLive)) return;
+        if (own.Transform.Version != own._syncedVersion) TeleportBody(own);
+        if (connected is not null && connected.Transform.Version != connected._syncedVersion) TeleportBody(connected);
+
+        var bodyB = own._body;
+        var bodyA = connected?._body ?? Ground;
+        var localB = j.Anchor.ToAether();
+        var worldAnchor = bodyB.GetWorldPoint(localB);
+        var localA = j.AutoConfigureConnectedAnchor ? bodyA.GetLocalPoint(worldAnchor) : j.ConnectedAnchorSetting.ToAether();
+        var joint = new RevoluteJoint(bodyA, bodyB, localA, localB, false)
+        {
+            CollideConnected = j.EnableCollision,
+            Tag = j,
+        };
+        _solver.Add(joint);
+        j._joint = joint;
+        j.StoreConnectedAnchor(localA.ToNumerics());
+        j.ApplyMotor();
+        j.ApplyLimits();
+    }
+
+    // ---- solver callbacks ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (!fa.IsSensor && !fb.IsSensor) return true;
+        var a = (Collider2D)fa.Tag;
+        var b = (Collider2D)fb.Tag;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b))) return true;
+        _contacts.SensorBegin(contact, a, b, _step);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) _contacts.SensorEnd(contact);
+        else if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
+    }
+
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (!contact.IsTouching)
+        {
+            if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
+            return;
+        }
+        var a = (Collider2D)contact.FixtureA.Tag;
+        var b = (Collider2D)contact.FixtureB.Tag;
+        var platformA = a._effector is { IsLive: true, UseOneWay: true } ? a._effector : null;
+        var platformB = b._effector is { IsLive: true, UseOneWay: true } ? b._effector : null;
+
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b)))
+        {
+            contact.Enabled = false;
+            // A body dropping through keeps passing after the ignore is lifted, until it is clear of the platform.
+            if (platformA is not null || platformB is not null) _oneWayPassing[contact] = true;
+            return;
+        }
+
+        if (platformA is not null || platformB is not null)
+        {
+            if (!_oneWayPassing.TryGetValue(contact, out bool passing))
+            {
+                passing = platformA is not null ? ArrivesFromOutside(contact, platformA, a, b, platformIsA: true)
+                                                : ArrivesFromOutside(contact, platformB!, b, a, platformIsA: false);
+                _oneWayPassing[contact] = passing;
+            }
+            if (passing)
+            {
+                contact.Enabled = false;
+                return;
+            }
+        }
+        _contacts.RecordSolid(contact, a, b, _step);
+    }
+
+    /// <summary>
+    /// Decided once, when the contact starts touching: solid only for a body that arrives on the top surface and is
+    /// not moving up through it.
+    /// </summary>
+    private static bool ArrivesFromOutside(Contact contact, PlatformEffector2D effector, Collider2D platform, Collider2D other, bool platformIsA)
+    {
+        contact.GetWorldManifold(out var normal, out _);
+        var towardOther = platformIsA ? normal.ToNumerics() : -normal.ToNumerics();
+        var up = Vector3.Transform(Vector3.UnitY, effector.Transform.Rotation).XY();
+        float halfArc = Math.Clamp(effector.SurfaceArc, 0f, 180f) * 0.5f * MathEx.Deg2Rad;
+        float threshold = MathF.Max(MathF.Cos(halfArc), 0.05f);
+        if (Vector2.Dot(towardOther, up) < threshold) return true;
+        var vOther = other._body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
+        var vPlatform = platform._body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
+        return Vector2.Dot(vOther - vPlatform, up) > 0.25f;
     }
 }

@@ -9,7 +9,6 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
-using World = Hingeblade.Engine.World;
 
 namespace Hingeblade.Bench;
 
@@ -89,7 +88,7 @@ public static class PhysicsBenchmark
 
     private sealed class LayerScene
     {
-        private readonly World _world = new();
+        private readonly GameWorld _world = new();
         private readonly PhysicsWorld2D _physics;
         private readonly HingeJoint2D _joint;
         private readonly Rigidbody2D _body;

@@ -8,6 +8,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("engine", EngineBenchmark.Run),
     ("tweens", TweenBenchmark.Run),
     ("audio", AudioBenchmark.Run),
+    ("physics", PhysicsBenchmark.Run),
 };
 
 bool ran = false;

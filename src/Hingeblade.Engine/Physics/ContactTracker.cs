@@ -12,7 +12,7 @@ namespace Hingeblade.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly Dictionary<long, ContactPair> _byKey = new();
     private readonly List<ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pool = new();
@@ -21,7 +21,7 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = new();
     private bool _dispatching;
 
-    public ContactTracker(World world)
+    public ContactTracker(GameWorld world)
     {
         _world = world;
     }

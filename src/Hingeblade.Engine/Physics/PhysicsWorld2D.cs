@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>A layer mask that selects every layer.</summary>
     public const int AllLayers = ~0;
 
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly SolverWorld _solver;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld2D
     private int _step;
     private int _subSteps = 4;
 
-    internal PhysicsWorld2D(World world)
+    internal PhysicsWorld2D(GameWorld world)
     {
         _world = world;
         _solver = new SolverWorld(AVector2.Zero);
@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld2D
         InitQueries();
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Acceleration applied to every dynamic body, times its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);

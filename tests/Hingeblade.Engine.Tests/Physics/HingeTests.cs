@@ -136,7 +136,7 @@ public class HingeTests
         Assert.True(maxTurn < 180f, $"blade turned {maxTurn} degrees: it went through the platform");
     }
 
-    private static bool RunUntil(World world, Func<bool> condition, int maxSteps)
+    private static bool RunUntil(GameWorld world, Func<bool> condition, int maxSteps)
     {
         for (int i = 0; i < maxSteps; i++)
         {

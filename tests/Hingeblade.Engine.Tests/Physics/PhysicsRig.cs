@@ -6,7 +6,7 @@ namespace Hingeblade.Engine.Tests.Physics;
 /// <summary>Small scenes for physics tests. One frame of a test world is one physics step.</summary>
 internal static class PhysicsRig
 {
-    public static GameObject Wall(World world, Vector2 center, Vector2 size, string name = "Wall")
+    public static GameObject Wall(GameWorld world, Vector2 center, Vector2 size, string name = "Wall")
     {
         var go = world.CreateObject(name);
         go.Transform.Position = new Vector3(center, 0f);
@@ -14,14 +14,14 @@ internal static class PhysicsRig
         return go;
     }
 
-    public static GameObject OneWayPlatform(World world, Vector2 center, Vector2 size)
+    public static GameObject OneWayPlatform(GameWorld world, Vector2 center, Vector2 size)
     {
         var go = Wall(world, center, size, "Platform");
         go.AddComponent<PlatformEffector2D>();
         return go;
     }
 
-    public static Rigidbody2D Ball(World world, Vector2 position, float radius = 0.5f, float mass = 1f, string name = "Ball")
+    public static Rigidbody2D Ball(GameWorld world, Vector2 position, float radius = 0.5f, float mass = 1f, string name = "Ball")
     {
         var go = world.CreateObject(name);
         go.Layer = Layers.Player;
@@ -31,7 +31,7 @@ internal static class PhysicsRig
     }
 
     /// <summary>A blade standing up from <paramref name="pivot"/>, hinged there to <paramref name="holder"/> (or to the world).</summary>
-    public static HingeJoint2D Sword(World world, Vector2 pivot, Rigidbody2D? holder, float length = 3f, float thickness = 0.1f, float mass = 1.5f)
+    public static HingeJoint2D Sword(GameWorld world, Vector2 pivot, Rigidbody2D? holder, float length = 3f, float thickness = 0.1f, float mass = 1.5f)
     {
         var go = world.CreateObject("Sword");
         go.Layer = Layers.Player;
@@ -52,7 +52,7 @@ internal static class PhysicsRig
         joint.UseMotor = true;
     }
 
-    public static void Steps(World world, int count)
+    public static void Steps(GameWorld world, int count)
     {
         for (int i = 0; i < count; i++) world.RunFrame();
     }

@@ -85,7 +85,7 @@ public sealed class GameWorld
     /// <summary>Creates an empty object in the scene being built, or else in the active scene, or under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
+        var scene = parent?.GameObject.Scene ?? Scenes.BuildTarget ?? Scenes.ActiveScene;
         var go = new GameObject(this, name, scene);
         if (parent is null) scene.AddRoot(go);
         Lifecycle.OnObjectCreated(go);

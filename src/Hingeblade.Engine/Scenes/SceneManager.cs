@@ -31,7 +31,10 @@ public sealed class SceneManager
 
     public int BuildCount => _buildList.Count;
 
-    /// <summary>The scene new objects go into. Before any scene is loaded, a scratch scene.</summary>
+    /// <summary>The scene whose builder is running, if any; new objects go into it.</summary>
+    internal Scene? BuildTarget { get; private set; }
+
+    /// <summary>The scene new objects go into outside a scene build. Before any scene is loaded, a scratch scene.</summary>
     public Scene ActiveScene => _active ??= CreateScratchScene();
 
     /// <summary>Adds a scene to the build list and returns its build index.</summary>
@@ -139,8 +142,11 @@ public sealed class SceneManager
 
         var scene = new Scene(op.Definition!.Name, op.BuildIndex) { IsLoaded = true };
         _loaded.Add(scene);
-        var previousActive = _active;
-        _active = scene;
+        // A replacing load makes the new scene active; an additive one leaves the active scene as it was, even while
+        // the new scene's objects wake up. Objects created meanwhile go into the scene being built.
+        if (op.Mode == SceneLoadMode.Replace || _active is null || !_active.IsLoaded) _active = scene;
+        var previousTarget = BuildTarget;
+        BuildTarget = scene;
         _world.Lifecycle.BeginBuild();
         try
         {
@@ -153,9 +159,8 @@ public sealed class SceneManager
         finally
         {
             _world.Lifecycle.EndBuild();
+            BuildTarget = previousTarget;
         }
-        // An additive load leaves the active scene where it was; a replacing one makes the new scene active.
-        if (op.Mode == SceneLoadMode.Additive && previousActive is not null && previousActive.IsLoaded) _active = previousActive;
         op.Scene = scene;
         SceneLoaded?.Invoke(scene, op.Mode);
     }

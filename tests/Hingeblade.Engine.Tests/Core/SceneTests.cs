@@ -104,4 +104,31 @@ public class SceneTests
         Assert.Contains(op.Scene!.RootObjects, o => o.Name == "stage");
         Assert.DoesNotContain(world.Scenes.ActiveScene.RootObjects, o => o.Name == "stage");
     }
+
+    private sealed class ActiveSceneProbe : Behaviour
+    {
+        public string? SeenActive;
+        public string? MadeIn;
+
+        protected override void OnCreate()
+        {
+            SeenActive = World.Scenes.ActiveScene.Name;
+            MadeIn = World.CreateObject("made on wake").Scene.Name;
+        }
+    }
+
+    [Fact]
+    public void While_an_additive_scene_wakes_the_active_scene_is_unchanged_and_new_objects_join_the_loading_scene()
+    {
+        var world = TestWorlds.Create();
+        ActiveSceneProbe? probe = null;
+        world.Scenes.Register("Base", _ => { });
+        world.Scenes.Register("Area", ctx => probe = ctx.CreateObject("probe").AddComponent<ActiveSceneProbe>());
+        world.Scenes.LoadScene("Base");
+        world.RunFrame();
+        world.Scenes.LoadScene("Area", SceneLoadMode.Additive);
+        world.RunFrame();
+        Assert.Equal("Base", probe!.SeenActive);
+        Assert.Equal("Area", probe.MadeIn);
+    }
 }

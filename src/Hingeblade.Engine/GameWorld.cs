@@ -136,6 +136,7 @@ public sealed class GameWorld
     public void RunFrame()
     {
         Phase = FramePhase.SceneChanges;
+        Lifecycle.FlushDestroyQueue();
         Scenes.ApplyPendingChanges();
 
         Phase = FramePhase.HostMessages;

@@ -6,7 +6,10 @@ namespace Hingeblade.Engine;
 /// </summary>
 public enum FramePhase
 {
-    /// <summary>Scene loads and unloads asked for since the last frame complete; loaded notifications go out.</summary>
+    /// <summary>
+    /// Objects destroyed between frames go; then scene loads and unloads asked for since the last frame complete and
+    /// loaded notifications go out.
+    /// </summary>
     SceneChanges,
 
     /// <summary>Host messages queued between frames reach their receivers.</summary>

@@ -185,14 +185,14 @@ public class AudioSourceTests
         Assert.Equal(AudioMixer.MaxOneShotsPerSource, source.OneShotCount);
         world.RunFrame();
 
+        // Asked between frames, the destruction happens before the next frame runs.
         source.GameObject.Destroy();
-        world.RunFrame(); // still heard: destruction waits for the end of the frame
-        int pooled = world.Audio.PooledVoiceCount;
         world.RunFrame();
+        int pooled = world.Audio.PooledVoiceCount;
 
         Assert.Equal(AudioMixer.MaxOneShotsPerSource, pooled);
         Assert.Equal(0, world.Audio.LiveSourceCount);
-        Assert.False(sink.IsSilent(1 / 60.0, 2 / 60.0));
-        Assert.True(sink.IsSilent(2 / 60.0, 3 / 60.0));
+        Assert.False(sink.IsSilent(0, 1 / 60.0));
+        Assert.True(sink.IsSilent(1 / 60.0, 2 / 60.0));
     }
 }

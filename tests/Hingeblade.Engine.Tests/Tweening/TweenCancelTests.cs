@@ -138,11 +138,9 @@ public class TweenCancelTests
         world.RunFrame();
         log.Clear();
 
-        go.Destroy();
-        world.RunFrame(); // still steps in the frame of the destroy call; gone at its end
-        Assert.Equal(["value"], log);
+        go.Destroy(); // between frames: gone before the next frame steps anything
         Frames(world, 40);
-        Assert.Equal(["value"], log);
+        Assert.Empty(log);
         Assert.False(move.IsRunning);
         Assert.False(world.Tweens.IsTweening(go));
         Assert.Equal(0, world.Tweens.RunningCount);
@@ -150,7 +148,7 @@ public class TweenCancelTests
         var late = world.Tweens.Scale(go, Vector3.Zero, 0.1f).OnComplete(() => log.Add("late"));
         Assert.False(late.IsRunning);
         Frames(world, 10);
-        Assert.Equal(["value"], log);
+        Assert.Empty(log);
     }
 
     [Fact]

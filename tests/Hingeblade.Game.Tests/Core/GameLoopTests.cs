@@ -83,7 +83,9 @@ public sealed class GameLoopTests : IDisposable
         Assert.Equal(42f, Main._totalLapTime);
 
         GameplayUtils.RestartGame(_fx.Game.World, clearLaps: true);
-        _fx.Game.Frames(2);
+        _fx.Game.Frames(3);
+        // The listeners that exist again are registered once each: the two entry points of the reloaded area.
+        Assert.Equal(2, EventManager.RespawnPlayer.Count);
         Assert.Equal(0, Main._lapCount);
         Assert.Equal(0f, Main._totalLapTime);
     }

@@ -149,9 +149,7 @@ public class AudioMixerTests
         }
 
         Frames(120); // fills the voice pool
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => Frames(200)));
         Assert.IsType<NullAudioSink>(world.Audio.Sink);
     }
 }

@@ -92,9 +92,7 @@ public class ParticleSystemTests
         var runner = TestWorlds.Runner();
         var p = Make(runner.World, p => { p.Emitting = true; p.RateOverTime = 200f; p.MaxParticles = 500; });
         runner.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) p.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 100; i++) p.Simulate(1f / 60f); }));
         Assert.True(p.ParticleCount > 50);
     }
 }

@@ -223,16 +223,17 @@ public class SettingsStoreTests : IDisposable
         store.SetFloat("b", 1f);
         store.SetString("c", text);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int sum = 0;
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            store.SetInt("a", i);
-            store.SetFloat("b", i);
-            store.SetString("c", text);
-            sum += store.GetInt("a") + (int)store.GetFloat("b") + store.GetString("c").Length + (store.HasKey("d") ? 1 : 0);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                store.SetInt("a", i);
+                store.SetFloat("b", i);
+                store.SetString("c", text);
+                sum += store.GetInt("a") + (int)store.GetFloat("b") + store.GetString("c").Length + (store.HasKey("d") ? 1 : 0);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(sum > 0);

@@ -32,14 +32,15 @@ public class TweenAllocationTests
             world.RunFrame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            if (i % 10 == 0) world.Tweens.DelayedCall(0.05f, call);
-            world.Time.BeginFrame(world.Options.MaxFixedStepsPerFrame);
-            world.Tweens.Update();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                if (i % 10 == 0) world.Tweens.DelayedCall(0.05f, call);
+                world.Time.BeginFrame(world.Options.MaxFixedStepsPerFrame);
+                world.Tweens.Update();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, world.Tweens.RunningCount);

@@ -55,6 +55,7 @@ public static class CrashReport
         {
             try
             {
+                SdlLibrary.Register();
                 SdlShowSimpleMessageBox(0x10, "Hingeblade", message, IntPtr.Zero);
             }
             catch (Exception)

@@ -17,9 +17,10 @@ public sealed class DesktopInput : IInputSource
     private int _pressedCount;
     private readonly Keys[] _heldBuffer = new Keys[64];
 
-    public DesktopInput(Game game)
+    public DesktopInput(Game game, Log log)
     {
         _game = game;
+        SdlButtonWatch.Install(log);
         game.Window.KeyDown += (_, e) =>
         {
             if (_pressedCount < _pressedSinceLastPoll.Length) _pressedSinceLastPoll[_pressedCount++] = e.Key;
@@ -32,6 +33,7 @@ public sealed class DesktopInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.ReleaseAll();
+        int clicks = SdlButtonWatch.TakePresses();
         if (!_game.IsActive)
         {
             _pressedCount = 0;
@@ -63,6 +65,10 @@ public sealed class DesktopInput : IInputSource
         frame.SetHeld(KeyCode.Mouse2, mouse.MiddleButton == ButtonState.Pressed);
         frame.SetHeld(KeyCode.Mouse3, mouse.XButton1 == ButtonState.Pressed);
         frame.SetHeld(KeyCode.Mouse4, mouse.XButton2 == ButtonState.Pressed);
+        for (int b = 0; b < 5; b++)
+        {
+            if ((clicks & (1 << b)) != 0) frame.AddPress(KeyCodes.Mouse(b));
+        }
         frame.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
         frame.HasPointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
 

@@ -67,7 +67,7 @@ public sealed class HingebladeGame : Game
         if (_options.Replay is { } replayPath) replay = Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
         _world = new World(new WorldOptions { Log = _log, Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 });
         _world.Renderer = _renderer;
-        _input = new DesktopInput(this);
+        _input = new DesktopInput(this, _log);
         _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
         _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _synth = new ToneSynth(_world.Time.FramesPerSecond);

@@ -31,9 +31,12 @@ public sealed class HingebladeGame : Game
     private bool _quitting;
     private int _windowedWidth = 1280, _windowedHeight = 720;
 
-    public HingebladeGame(HostOptions options, Log log, string dataDir, IHostSettings settings)
+    private readonly Replay? _replay;
+
+    public HingebladeGame(HostOptions options, Log log, string dataDir, IHostSettings settings, Replay? replay = null)
     {
         _options = options;
+        _replay = replay;
         _log = log;
         _dataDir = dataDir;
         _settings = settings;
@@ -63,8 +66,7 @@ public sealed class HingebladeGame : Game
         _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         _sound = OpenAlSoundOutput.Open(_log);
 
-        Replay? replay = null;
-        if (_options.Replay is { } replayPath) replay = Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
+        var replay = _replay;
         _world = new World(new WorldOptions { Log = _log, Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 });
         _world.Renderer = _renderer;
         _input = new DesktopInput(this, _log);

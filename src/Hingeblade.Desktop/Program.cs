@@ -24,6 +24,20 @@ catch (Exception e)
     return 2;
 }
 
+Hingeblade.Engine.Hosting.Replay? replay = null;
+if (options.Replay is { } replayPath)
+{
+    try
+    {
+        replay = Hingeblade.Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+    {
+        Console.Error.WriteLine($"Hingeblade: cannot play the replay: {e.Message}");
+        return 2;
+    }
+}
+
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
@@ -38,7 +52,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 try
 {
     var settings = new FileHostSettings(Path.Combine(dataDir, "display.cfg"));
-    using var game = new HingebladeGame(options, log, dataDir, settings);
+    using var game = new HingebladeGame(options, log, dataDir, settings, replay);
     game.Run();
     return game.ExitCode;
 }

@@ -68,6 +68,38 @@ public class SmokeTests
     }
 
     [RealWindowFact]
+    public void A_replayed_tap_clicks_the_button()
+    {
+        using var window = RealWindow.Open();
+        var dir = Directory.CreateTempSubdirectory("hb-replay").FullName;
+        var replay = Path.Combine(dir, "tap.replay");
+        // The test scene's button sits in the lower right; a click turns its label to "Clicked 1" with a yellow 1.
+        File.WriteAllText(replay, "hingeblade-replay 1\nseed 4\n10 pointer 1070 620\n20 tap Mouse0\n");
+        var shot = Path.Combine(dir, "after.png");
+        var (code, output) = Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "40", "--screenshot", shot, "--replay", replay, "--windowed");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(CountYellow(image, 920, 580, 300, 80) > 20, "the button label did not turn to the clicked text");
+
+        File.WriteAllText(replay, "not a replay\n");
+        Assert.Equal(2, Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--replay", replay).ExitCode);
+    }
+
+    private static int CountYellow(ImageResult image, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] < 100) n++;
+            }
+        }
+        return n;
+    }
+
+    [RealWindowFact]
     public void A_crash_writes_a_report_and_exits_non_zero()
     {
         using var window = RealWindow.Open();

@@ -119,18 +119,18 @@ public sealed class Camera : Component
 
     /// <summary>
     /// The largest centred viewport of aspect <paramref name="targetAspect"/> on a screen of <paramref name="screenAspect"/>:
-    /// bars above and below on a wide screen, at the sides on a narrow one.
+    /// bars at the sides of a wider screen, above and below on a narrower one, so the view keeps its shape.
     /// </summary>
     public static Rect LetterboxViewport(float screenAspect, float targetAspect)
     {
         if (!(screenAspect > 0f) || !(targetAspect > 0f)) return new Rect(0f, 0f, 1f, 1f);
         if (screenAspect > targetAspect)
         {
-            float h = targetAspect / screenAspect;
-            return new Rect(0f, (1f - h) / 2f, 1f, h);
+            float w = targetAspect / screenAspect;
+            return new Rect((1f - w) / 2f, 0f, w, 1f);
         }
-        float w = screenAspect / targetAspect;
-        return new Rect((1f - w) / 2f, 0f, w, 1f);
+        float h = screenAspect / targetAspect;
+        return new Rect(0f, (1f - h) / 2f, 1f, h);
     }
 
     internal override void EngineEnable() => World.Rendering.AddCamera(this);

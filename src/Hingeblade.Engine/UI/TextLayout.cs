@@ -153,7 +153,14 @@ public static class TextLayout
                 HorizontalAlignment.Right => box - l.Width,
                 _ => 0f,
             };
-            for (int r = l.FirstRun; r < end; r++) runs[r] = runs[r] with { X = runs[r].X + dx, Y = y };
+            float lineSize = 0f;
+            for (int r = l.FirstRun; r < end; r++) lineSize = MathF.Max(lineSize, runs[r].FontSize);
+            for (int r = l.FirstRun; r < end; r++)
+            {
+                // Smaller runs sit on the line's floor, not hang from its top.
+                float drop = lineSize > runs[r].FontSize ? measurer.LineHeight(lineSize) - measurer.LineHeight(runs[r].FontSize) : 0f;
+                runs[r] = runs[r] with { X = runs[r].X + dx, Y = y + drop };
+            }
             y += l.Height;
         }
         return new Vector2(widest, total);

@@ -12,6 +12,7 @@ public sealed class UILabel : UIGraphic
     private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, ITextMeasurer? M) _layoutKey;
     private int _version;
 
+    /// <summary>Labels let the pointer through by default, so text on a button never hides the button.</summary>
     public UILabel()
     {
         RaycastTarget = false;

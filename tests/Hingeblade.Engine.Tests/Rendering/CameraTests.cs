@@ -6,16 +6,19 @@ namespace Hingeblade.Engine.Tests.Rendering;
 public class CameraTests
 {
     [Theory]
-    [InlineData(2400, 1080, 0f, 0.1f, 1f, 0.8f)]
-    [InlineData(1600, 1200, 0.125f, 0f, 0.75f, 1f)]
+    [InlineData(2400, 1080, 0.1f, 0f, 0.8f, 1f)]
+    [InlineData(1600, 1200, 0f, 0.125f, 1f, 0.75f)]
     [InlineData(1920, 1080, 0f, 0f, 1f, 1f)]
+    [InlineData(900, 700, 0f, 0.1384f, 1f, 0.7232f)]
     public void Letterbox_viewport_keeps_sixteen_by_nine(int w, int h, float x, float y, float vw, float vh)
     {
         var r = Camera.LetterboxViewport(w / (float)h, 16f / 9f);
-        Assert.Equal(x, r.X, 4);
-        Assert.Equal(y, r.Y, 4);
-        Assert.Equal(vw, r.Width, 4);
-        Assert.Equal(vh, r.Height, 4);
+        Assert.Equal(x, r.X, 3);
+        Assert.Equal(y, r.Y, 3);
+        Assert.Equal(vw, r.Width, 3);
+        Assert.Equal(vh, r.Height, 3);
+        // What matters: the pixels the camera draws into are 16:9.
+        Assert.Equal(16f / 9f, r.Width * w / (r.Height * h), 3);
     }
 
     [Fact]

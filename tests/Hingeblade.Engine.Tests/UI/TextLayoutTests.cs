@@ -50,6 +50,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Smaller_runs_sit_on_the_line_floor()
+    {
+        var runs = Lay("Big<size=50%>small", width: 200f);
+        Assert.Equal(0f, runs[0].Y);
+        Assert.Equal(6f, runs[1].Y, 3); // line 12 tall, small text 6 tall
+    }
+
+    [Fact]
     public void Pos_moves_the_pen_to_a_share_of_the_width_and_colours_keep_their_runs()
     {
         var runs = Lay("Lap<pos=35%><color=#00FF00>3</color>", width: 200f);

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Hingeblade.Desktop;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public bool Dev { get; init; }
+    public string? Scene { get; init; }
+
+    /// <summary>True or false when asked for; null keeps the stored choice.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    /// <summary>Run this many frames, then quit cleanly.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here on quit.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? Replay { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
+    public bool CrashTest { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: Hingeblade [options]
+          --data-dir DIR     settings, logs, screenshots and crash reports go here
+          --dev              development keys on
+          --scene NAME       open that scene on its own
+          --windowed         start in a window
+          --fullscreen       start fullscreen
+          --seed N           seed the game's random numbers
+          --frames N         run N frames, then quit
+          --screenshot FILE  write a PNG of the last frame on quit
+          --replay FILE      play recorded input
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null options and a one-line reason.</summary>
+    public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--dev": o = o with { Dev = true }; break;
+                case "--windowed": o = o with { Fullscreen = false }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--crash-test": o = o with { CrashTest = true }; break;
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
+                {
+                    var v = Value();
+                    if (v is null) return (null, $"{a} needs a value");
+                    switch (a)
+                    {
+                        case "--data-dir": o = o with { DataDir = v }; break;
+                        case "--scene": o = o with { Scene = v }; break;
+                        case "--screenshot": o = o with { Screenshot = v }; break;
+                        case "--replay": o = o with { Replay = v }; break;
+                        case "--seed":
+                            if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
+                            o = o with { Seed = seed };
+                            break;
+                        case "--frames":
+                            if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0) return (null, $"--frames needs a positive whole number, got '{v}'");
+                            o = o with { Frames = frames };
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    return (null, $"unknown option '{a}'");
+            }
+        }
+        return (o, null);
+    }
+}

@@ -1,0 +1,111 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Hingeblade.Desktop;
+
+/// <summary>
+/// Reads the keyboard, mouse, touch screen and pads once a frame. Key presses also arrive as window events, so a
+/// tap that starts and ends between two frames still counts. While the window is unfocused nothing reads as held.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    private const int MaxPads = 4;
+
+    private readonly Game _game;
+    private readonly Keys[] _pressedSinceLastPoll = new Keys[64];
+    private int _pressedCount;
+    private readonly Keys[] _heldBuffer = new Keys[64];
+
+    public DesktopInput(Game game, Log log)
+    {
+        _game = game;
+        SdlButtonWatch.Install(log);
+        game.Window.KeyDown += (_, e) =>
+        {
+            if (_pressedCount < _pressedSinceLastPoll.Length) _pressedSinceLastPoll[_pressedCount++] = e.Key;
+        };
+    }
+
+    /// <summary>Keys the host itself handles (fullscreen, screenshot) this frame.</summary>
+    public KeyboardState Keyboard { get; private set; }
+
+    public void Poll(InputFrame frame)
+    {
+        frame.ReleaseAll();
+        int clicks = SdlButtonWatch.TakePresses();
+        if (!_game.IsActive)
+        {
+            _pressedCount = 0;
+            frame.HasPointer = false;
+            return;
+        }
+
+        var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+        Keyboard = keyboard;
+        int held = keyboard.GetPressedKeyCount();
+        if (held > _heldBuffer.Length) held = _heldBuffer.Length;
+        keyboard.GetPressedKeys(_heldBuffer);
+        for (int i = 0; i < held; i++)
+        {
+            var code = KeyMap.ToKeyCode(_heldBuffer[i]);
+            if (code != KeyCode.None) frame.SetHeld(code, true);
+        }
+        for (int i = 0; i < _pressedCount; i++)
+        {
+            var code = KeyMap.ToKeyCode(_pressedSinceLastPoll[i]);
+            if (code != KeyCode.None) frame.AddPress(code);
+        }
+        _pressedCount = 0;
+
+        var bounds = _game.Window.ClientBounds;
+        var mouse = Mouse.GetState();
+        frame.SetHeld(KeyCode.Mouse0, mouse.LeftButton == ButtonState.Pressed);
+        frame.SetHeld(KeyCode.Mouse1, mouse.RightButton == ButtonState.Pressed);
+        frame.SetHeld(KeyCode.Mouse2, mouse.MiddleButton == ButtonState.Pressed);
+        frame.SetHeld(KeyCode.Mouse3, mouse.XButton1 == ButtonState.Pressed);
+        frame.SetHeld(KeyCode.Mouse4, mouse.XButton2 == ButtonState.Pressed);
+        for (int b = 0; b < 5; b++)
+        {
+            if ((clicks & (1 << b)) != 0) frame.AddPress(KeyCodes.Mouse(b));
+        }
+        frame.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        frame.HasPointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+
+        // A finger on the screen is the primary mouse button at the finger.
+        var touches = TouchPanel.GetState();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+            {
+                frame.SetHeld(KeyCode.Mouse0, true);
+                frame.PointerPosition = new System.Numerics.Vector2(t.Position.X, t.Position.Y);
+                frame.HasPointer = true;
+                break;
+            }
+        }
+
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            var caps = GamePad.GetCapabilities(pad);
+            if (!caps.IsConnected) continue;
+            var state = GamePad.GetState(pad);
+            for (int b = 0; b < KeyMap.PadButtons.Length; b++)
+            {
+                if (!state.IsButtonDown(KeyMap.PadButtons[b])) continue;
+                frame.SetHeld(KeyCodes.JoystickButton(0, b), true);
+                frame.SetHeld(KeyCodes.JoystickButton(pad + 1, b), true);
+            }
+            if (pad == 0)
+            {
+                frame.SetAxis(PadAxis.LeftStickX, state.ThumbSticks.Left.X);
+                frame.SetAxis(PadAxis.LeftStickY, state.ThumbSticks.Left.Y);
+                frame.SetAxis(PadAxis.RightStickX, state.ThumbSticks.Right.X);
+                frame.SetAxis(PadAxis.RightStickY, state.ThumbSticks.Right.Y);
+                frame.SetAxis(PadAxis.LeftTrigger, state.Triggers.Left);
+                frame.SetAxis(PadAxis.RightTrigger, state.Triggers.Right);
+            }
+        }
+    }
+}

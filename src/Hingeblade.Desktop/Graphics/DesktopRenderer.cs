@@ -1,0 +1,268 @@
+using System.Numerics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Hingeblade.Engine.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Hingeblade.Desktop.Graphics;
+
+/// <summary>
+/// Draws a world to the window: each camera's viewport with its renderers in sort order, then the UI canvases
+/// over everything. The engine calls <see cref="Render"/> at the end of each frame; the drawing itself happens in
+/// <see cref="Draw"/>, once per displayed picture, from the state the last frame left.
+/// </summary>
+public sealed class DesktopRenderer : IRenderer, IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly QuadBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly FontRenderer _font;
+    private readonly Texture2D _white;
+    private readonly Hingeblade.Engine.Rendering.Texture _softDot = SoftDot(32);
+
+    public DesktopRenderer(GraphicsDevice device, byte[] fontData)
+    {
+        _device = device;
+        _batch = new QuadBatch(device);
+        _textures = new TextureCache(device);
+        _font = new FontRenderer(_batch, fontData);
+        _white = _textures.Get(Hingeblade.Engine.Rendering.Texture.White);
+    }
+
+    public ITextMeasurer Measurer => _font;
+
+    /// <summary>Frames the engine finished since the host last drew.</summary>
+    public int FramesSinceDraw { get; private set; }
+
+    public int DrawCalls => _batch.DrawCalls;
+
+    public void Render(World world) => FramesSinceDraw++;
+
+    public void Draw(World world)
+    {
+        FramesSinceDraw = 0;
+        _batch.ResetStats();
+        int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
+        world.Screen.Resize(w, h);
+        world.Rendering.PrepareFrame();
+        world.UI.PrepareFrame();
+        _device.Clear(XnaColor.Black); // letterbox bars
+
+        var full = new XnaRect(0, 0, w, h);
+        _batch.Begin(w, h, full, SamplerState.LinearClamp);
+        var cameras = world.Rendering.Cameras;
+        for (int c = 0; c < cameras.Count; c++) DrawCamera(world, cameras[c], w, h);
+        _batch.SetScissor(full);
+        DrawUI(world);
+        _batch.Flush();
+    }
+
+    private void DrawCamera(World world, Camera camera, int w, int h)
+    {
+        var r = camera.PixelRect;
+        var scissor = XnaRect.Intersect(new XnaRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), new XnaRect(0, 0, w, h));
+        if (scissor.Width <= 0 || scissor.Height <= 0) return;
+        _batch.SetScissor(scissor);
+        if (camera.ClearBackground)
+        {
+            var bg = Premultiply(camera.BackgroundColor with { A = 1f });
+            _batch.Draw(_white, new Vector2(scissor.Left, scissor.Top), new Vector2(scissor.Right, scissor.Top), new Vector2(scissor.Right, scissor.Bottom), new Vector2(scissor.Left, scissor.Bottom), Vector2.Zero, Vector2.One, bg);
+        }
+        var m = camera.WorldToScreenMatrix;
+        var renderers = world.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            switch (renderer)
+            {
+                case SpriteRenderer s: DrawSprite(s, m); break;
+                case ParticleSystem p: DrawParticles(p, m); break;
+                case TrailRenderer t: DrawTrail(t, m); break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s, in Matrix4x4 m)
+    {
+        if (s.Color.A <= 0f || !s.TryGetQuad(out var q)) return;
+        var tex = Texture(s.Sprite!.Texture);
+        _batch.Draw(tex, P(q.TopLeft, m), P(q.TopRight, m), P(q.BottomRight, m), P(q.BottomLeft, m), q.UvMin, q.UvMax, Premultiply(s.Color));
+    }
+
+    private void DrawParticles(ParticleSystem p, in Matrix4x4 m)
+    {
+        var particles = p.Particles;
+        if (particles.Length == 0) return;
+        Texture2D? tex = null;
+        Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
+        if (p.Sprite is { } sprite)
+        {
+            tex = Texture(sprite.Texture);
+            uvMin = sprite.UvMin;
+            uvMax = sprite.UvMax;
+        }
+        tex ??= Texture(_softDot);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var color = p.ColorOf(particle);
+            if (color.A <= 0f) continue;
+            float half = p.SizeOf(particle) * 0.5f;
+            var c = particle.Position;
+            _batch.Draw(tex, P(c + new Vector2(-half, half), m), P(c + new Vector2(half, half), m), P(c + new Vector2(half, -half), m), P(c + new Vector2(-half, -half), m), uvMin, uvMax, Premultiply(color));
+        }
+    }
+
+    private void DrawTrail(TrailRenderer t, in Matrix4x4 m)
+    {
+        int n = t.PointCount;
+        if (n < 2) return;
+        var tex = t.Material.Texture is { } mt ? Texture(mt) : _white;
+        var prev = t.GetPoint(0);
+        var prevNormal = Normal(prev.Position, t.GetPoint(1).Position);
+        for (int i = 1; i < n; i++)
+        {
+            var cur = t.GetPoint(i);
+            var normal = Normal(prev.Position, cur.Position);
+            if (normal == Vector2.Zero) continue;
+            float w0 = t.WidthAt(prev.Age) * 0.5f, w1 = t.WidthAt(cur.Age) * 0.5f;
+            var c0 = Premultiply(t.ColorAt(prev.Age));
+            var c1 = Premultiply(t.ColorAt(cur.Age));
+            var n0 = prevNormal == Vector2.Zero ? normal : Vector2.Normalize(prevNormal + normal);
+            float u0 = (i - 1) / (float)(n - 1), u1 = i / (float)(n - 1);
+            _batch.Draw(tex, P(prev.Position + n0 * w0, m), P(cur.Position + normal * w1, m), P(cur.Position - normal * w1, m), P(prev.Position - n0 * w0, m),
+                new Vector2(u0, 0f), new Vector2(u1, 1f), c0, c1, c1, c0);
+            prev = cur;
+            prevNormal = normal;
+        }
+    }
+
+    private void DrawUI(World world)
+    {
+        var graphics = world.UI.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (g.Color.A <= 0f) continue;
+            switch (g)
+            {
+                case UIImage image: DrawImage(image); break;
+                case UILabel label: DrawLabel(label); break;
+            }
+        }
+    }
+
+    private void DrawImage(UIImage image)
+    {
+        ref readonly var layout = ref image.Layout;
+        var color = Premultiply(image.Color);
+        var sprite = image.Sprite;
+        var tex = sprite is null ? _white : Texture(sprite.Texture);
+        Vector2 uvMin = sprite?.UvMin ?? Vector2.Zero, uvMax = sprite?.UvMax ?? Vector2.One;
+        var min = layout.Min;
+        var max = layout.Max;
+        if (image.Type == UIImageType.Filled)
+        {
+            max.X = min.X + (max.X - min.X) * image.FillAmount;
+            uvMax.X = uvMin.X + (uvMax.X - uvMin.X) * image.FillAmount;
+        }
+        if (image.Type == UIImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
+        {
+            DrawSliced(tex, sprite, image.BorderScale, layout, color);
+            return;
+        }
+        var mtx = layout.ToScreen;
+        _batch.Draw(tex, Vector2.Transform(new Vector2(min.X, max.Y), mtx), Vector2.Transform(max, mtx), Vector2.Transform(new Vector2(max.X, min.Y), mtx), Vector2.Transform(min, mtx), uvMin, uvMax, color);
+    }
+
+    private void DrawSliced(Texture2D tex, Sprite sprite, float borderScale, in UILayout layout, XnaColor color)
+    {
+        var b = sprite.Border; // left, bottom, right, top in pixels
+        var min = layout.Min;
+        var max = layout.Max;
+        Span<float> xs = [min.X, min.X + b.X * borderScale, max.X - b.Z * borderScale, max.X];
+        Span<float> ys = [max.Y, max.Y - b.W * borderScale, min.Y + b.Y * borderScale, min.Y]; // top to bottom
+        var r = sprite.Region;
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        Span<float> us = [r.X / tw, (r.X + b.X) / tw, (r.XMax - b.Z) / tw, r.XMax / tw];
+        Span<float> vs = [r.Y / th, (r.Y + b.W) / th, (r.YMax - b.Y) / th, r.YMax / th];
+        var mtx = layout.ToScreen;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                _batch.Draw(tex,
+                    Vector2.Transform(new Vector2(xs[col], ys[row]), mtx), Vector2.Transform(new Vector2(xs[col + 1], ys[row]), mtx),
+                    Vector2.Transform(new Vector2(xs[col + 1], ys[row + 1]), mtx), Vector2.Transform(new Vector2(xs[col], ys[row + 1]), mtx),
+                    new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
+            }
+        }
+    }
+
+    private void DrawLabel(UILabel label)
+    {
+        ref readonly var layout = ref label.Layout;
+        var runs = label.GetRuns(_font);
+        float pixelScale = layout.PixelScale;
+        if (pixelScale <= 0f) return;
+        var min = layout.Min;
+        var max = layout.Max;
+        var baseColor = label.Color;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            float raster = FontRenderer.RasterSize(run.FontSize * pixelScale);
+            float unitsPerPixel = run.FontSize / raster;
+            // Raster pixels (y down) to label units (y up) at the run's top-left, then on to the screen.
+            var toLabel = Matrix3x2.CreateScale(unitsPerPixel, -unitsPerPixel) * Matrix3x2.CreateTranslation(min.X + run.X, max.Y - run.Y);
+            var color = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
+            _font.Draw(run.Text, raster, toLabel * layout.ToScreen, Premultiply(color));
+        }
+    }
+
+    private Texture2D Texture(Hingeblade.Engine.Rendering.Texture texture)
+    {
+        _batch.SetSampler(texture.Smooth ? SamplerState.LinearClamp : SamplerState.PointClamp);
+        return _textures.Get(texture);
+    }
+
+    // Untextured particles are round and soft-edged rather than hard squares.
+    private static Hingeblade.Engine.Rendering.Texture SoftDot(int size)
+    {
+        var t = new Hingeblade.Engine.Rendering.Texture("soft-dot", size, size);
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(1f - d, 0f, 1f) * Math.Clamp(1.5f - d, 0f, 1f)));
+            }
+        }
+        return t;
+    }
+
+    private static Vector2 P(Vector2 world, in Matrix4x4 m) => Vector2.Transform(world, m);
+
+    private static Vector2 Normal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float len = d.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(-d.Y / len, d.X / len);
+    }
+
+    private static XnaColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _textures.Dispose();
+    }
+}

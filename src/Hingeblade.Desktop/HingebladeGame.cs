@@ -1,0 +1,188 @@
+using Hingeblade.Desktop.Graphics;
+using Hingeblade.Engine.Hosting;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hingeblade.Desktop;
+
+/// <summary>
+/// The window and the loop: MonoGame calls <see cref="Update"/> at a fixed 60 per second (several times in a row
+/// when the machine fell behind, never with a longer step), each call runs one engine frame; <see cref="Draw"/>
+/// shows the latest state.
+/// </summary>
+public sealed class HingebladeGame : Game
+{
+    public const string FullscreenKey = "Fullscreen";
+    public const string VSyncKey = "VSync";
+
+    private readonly HostOptions _options;
+    private readonly Log _log;
+    private readonly string _dataDir;
+    private readonly IHostSettings _settings;
+    private readonly GraphicsDeviceManager _graphics;
+    private World _world = null!;
+    private DesktopRenderer _renderer = null!;
+    private DesktopInput _input = null!;
+    private ISoundOutput _sound = SilentSoundOutput.Instance;
+    private ToneSynth _synth = null!;
+    private KeyboardState _lastKeys;
+    private bool _screenshotRequested;
+    private bool _quitting;
+    private int _windowedWidth = 1280, _windowedHeight = 720;
+
+    private readonly Replay? _replay;
+
+    public HingebladeGame(HostOptions options, Log log, string dataDir, IHostSettings settings, Replay? replay = null)
+    {
+        _options = options;
+        _replay = replay;
+        _log = log;
+        _dataDir = dataDir;
+        _settings = settings;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = settings.GetInt(VSyncKey, 1) == 1,
+            HardwareModeSwitch = false, // borderless fullscreen
+            IsFullScreen = options.Fullscreen ?? settings.GetInt(FullscreenKey, 0) == 1,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Hingeblade";
+    }
+
+    public int ExitCode { get; private set; }
+
+    public World World => _world;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf");
+        _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
+        _sound = OpenAlSoundOutput.Open(_log);
+
+        var replay = _replay;
+        _world = new World(new WorldOptions { Log = _log, Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 });
+        _world.Renderer = _renderer;
+        _input = new DesktopInput(this, _log);
+        _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
+        _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _synth = new ToneSynth(_world.Time.FramesPerSecond);
+
+        _world.Scenes.Register(TestScene.Name, ctx => TestScene.Build(ctx, _synth));
+        string scene = _options.Scene ?? TestScene.Name;
+        if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
+        _world.Scenes.LoadScene(scene);
+        _log.Info($"Hingeblade {CrashReport.Version} started: scene '{scene}', seed {_world.Random.Seed}, data in {_dataDir}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_quitting) return;
+        if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
+        _world.RunFrame();
+        _sound.Submit(_synth.MixFrame());
+        HandleHostKeys();
+        if (_world.App.QuitRequested) Quit(0);
+        if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _renderer.Draw(_world);
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            SaveScreenshot(DataFolder.Timestamped(Path.Combine(_dataDir, "screenshots"), "shot", ".png"));
+        }
+        if (_quitting)
+        {
+            if (_options.Screenshot is { } path) SaveScreenshot(path);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void Quit(int code)
+    {
+        ExitCode = code;
+        _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+    }
+
+    private void HandleHostKeys()
+    {
+        var keys = _input.Keyboard;
+        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_lastKeys.IsKeyDown(k);
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
+        if (Pressed(Keys.F12)) _screenshotRequested = true;
+        _lastKeys = keys;
+    }
+
+    private void ToggleFullscreen()
+    {
+        bool full = !_graphics.IsFullScreen;
+        if (full)
+        {
+            _windowedWidth = Window.ClientBounds.Width;
+            _windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+        }
+        _graphics.IsFullScreen = full;
+        _graphics.ApplyChanges();
+        _settings.SetInt(FullscreenKey, full ? 1 : 0);
+        _settings.Save();
+        _log.Info(full ? "Fullscreen on." : "Fullscreen off.");
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var pixels = new Microsoft.Xna.Framework.Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+        using var tex = new Texture2D(GraphicsDevice, w, h);
+        tex.SetData(pixels);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        using (var stream = File.Create(path)) tex.SaveAsPng(stream, w, h);
+        _log.Info($"Screenshot written to {path}");
+    }
+
+    protected override void UnloadContent()
+    {
+        (_sound as IDisposable)?.Dispose();
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    /// <summary>Replayed input for the game, with the real keyboard still there for the host's own keys.</summary>
+    private sealed class HostKeysPlusReplay(DesktopInput real, IInputSource replay) : IInputSource
+    {
+        private readonly InputFrame _scratch = new();
+
+        public void Poll(InputFrame frame)
+        {
+            real.Poll(_scratch);
+            replay.Poll(frame);
+        }
+    }
+}
+
+public sealed class UnknownSceneException(string scene) : Exception($"There is no scene called '{scene}'.")
+{
+    public string Scene { get; } = scene;
+}

@@ -1,0 +1,31 @@
+using Hingeblade.Desktop;
+
+namespace Hingeblade.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_lands_in_the_options()
+    {
+        var (o, error) = CommandLine.Parse(["--data-dir", "d", "--dev", "--scene", "Stage1", "--windowed", "--seed", "42", "--frames", "90", "--screenshot", "s.png", "--replay", "r.txt"]);
+        Assert.Null(error);
+        Assert.Equal(new HostOptions { DataDir = "d", Dev = true, Scene = "Stage1", Fullscreen = false, Seed = 42, Frames = 90, Screenshot = "s.png", Replay = "r.txt" }, o);
+        Assert.True(CommandLine.Parse(["--fullscreen"]).Options!.Fullscreen);
+        Assert.Null(CommandLine.Parse([]).Options!.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--data-dir", "--dev")]
+    public void Mistakes_give_a_reason_and_no_options(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,89 @@
+using Hingeblade.Desktop;
+using Microsoft.Xna.Framework.Input;
+
+namespace Hingeblade.Desktop.Tests;
+
+public class HostPiecesTests
+{
+    [Theory]
+    [InlineData(Keys.A, KeyCode.A)]
+    [InlineData(Keys.Z, KeyCode.Z)]
+    [InlineData(Keys.D0, KeyCode.Alpha0)]
+    [InlineData(Keys.D9, KeyCode.Alpha9)]
+    [InlineData(Keys.NumPad7, KeyCode.Keypad7)]
+    [InlineData(Keys.F1, KeyCode.F1)]
+    [InlineData(Keys.F15, KeyCode.F15)]
+    [InlineData(Keys.Left, KeyCode.LeftArrow)]
+    [InlineData(Keys.Right, KeyCode.RightArrow)]
+    [InlineData(Keys.Up, KeyCode.UpArrow)]
+    [InlineData(Keys.Escape, KeyCode.Escape)]
+    [InlineData(Keys.Enter, KeyCode.Return)]
+    [InlineData(Keys.Space, KeyCode.Space)]
+    [InlineData(Keys.LeftShift, KeyCode.LeftShift)]
+    [InlineData(Keys.RightControl, KeyCode.RightControl)]
+    [InlineData(Keys.OemTilde, KeyCode.BackQuote)]
+    [InlineData(Keys.OemQuestion, KeyCode.Slash)]
+    [InlineData(Keys.VolumeUp, KeyCode.None)]
+    public void Keys_map_to_the_stored_key_numbers(Keys key, KeyCode expected)
+    {
+        Assert.Equal(expected, KeyMap.ToKeyCode(key));
+    }
+
+    [Fact]
+    public void Every_pad_button_gets_its_own_joystick_number()
+    {
+        Assert.Equal(KeyMap.PadButtons.Length, KeyMap.PadButtons.Distinct().Count());
+        Assert.InRange(KeyMap.PadButtons.Length, 1, KeyCodes.ButtonsPerJoystick);
+        Assert.Equal(Buttons.A, KeyMap.PadButtons[0]); // button 0 is the south face button
+    }
+
+    [Fact]
+    public void Crash_report_holds_message_stack_version_and_the_last_log_lines()
+    {
+        var dir = Directory.CreateTempSubdirectory("hb-crash").FullName;
+        var log = new Log();
+        log.Info("loading stage 3");
+        log.Warning("no sound device");
+        Exception error;
+        try { throw new InvalidOperationException("the hinge came off"); }
+        catch (Exception e) { error = e; }
+
+        string path = CrashReport.Write(error, log, dir);
+        string text = File.ReadAllText(path);
+        Assert.StartsWith(dir, path);
+        Assert.Contains("the hinge came off", text);
+        Assert.Contains(nameof(Crash_report_holds_message_stack_version_and_the_last_log_lines), text);
+        Assert.Contains(CrashReport.Version, text);
+        Assert.Contains("loading stage 3", text);
+        Assert.Contains("no sound device", text);
+        Assert.NotEqual(path, CrashReport.Write(error, log, dir)); // a second crash does not overwrite the first
+    }
+
+    [Fact]
+    public void Host_settings_survive_a_restart_and_ignore_damaged_lines()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("hb-settings").FullName, "display.cfg");
+        var first = new FileHostSettings(path);
+        Assert.Equal(1, first.GetInt("VSync", 1));
+        first.SetInt("Fullscreen", 1);
+        first.SetInt("VSync", 0);
+        first.Save();
+        File.AppendAllText(path, "garbage\nVSync=notanumber\n=3\n");
+
+        var second = new FileHostSettings(path);
+        Assert.Equal(1, second.GetInt("Fullscreen", 0));
+        Assert.Equal(0, second.GetInt("VSync", 1));
+    }
+
+    [Fact]
+    public void A_beep_sounds_for_its_length_then_goes_quiet()
+    {
+        var synth = new ToneSynth(60);
+        synth.Play(440f, 0.05f); // three frames
+        float Peak() { float p = 0f; foreach (var s in synth.MixFrame()) p = MathF.Max(p, MathF.Abs(s)); return p; }
+        Assert.Equal(735 * 2, synth.MixFrame().Length);
+        Assert.True(Peak() > 0.1f);
+        Peak();
+        Assert.Equal(0f, Peak());
+    }
+}

@@ -9,6 +9,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("tweens", TweenBenchmark.Run),
     ("audio", AudioBenchmark.Run),
     ("physics", PhysicsBenchmark.Run),
+    ("render", RenderBenchmark.Run),
 };
 
 bool ran = false;

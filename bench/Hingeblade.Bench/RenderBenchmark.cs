@@ -36,7 +36,7 @@ public static class RenderBenchmark
     {
         private readonly int _frames;
         private readonly GraphicsDeviceManager _graphics;
-        private World _world = null!;
+        private GameWorld _world = null!;
         private DesktopRenderer _ours = null!;
         private SpriteBatch _batch = null!;
         private DynamicSpriteFont _font = null!;
@@ -62,7 +62,7 @@ public static class RenderBenchmark
             base.Initialize();
             var fontBytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf"));
             _ours = new DesktopRenderer(GraphicsDevice, fontBytes);
-            _world = new World(new WorldOptions { Seed = 3 });
+            _world = new GameWorld(new WorldOptions { Seed = 3 });
             _world.Screen.Resize(1280, 720);
             _world.Renderer = _ours;
             var cam = _world.CreateObject("cam").AddComponent<Camera>(c => c.OrthographicSize = 5f);

@@ -30,7 +30,7 @@ public static class CrashReport
         sb.AppendLine("Last log lines:");
         foreach (var e in log.Recent()) sb.AppendLine(CultureInfo.InvariantCulture, $"[{e.Level}] {e.Message}");
         Directory.CreateDirectory(dataDir);
-        string path = DataFolder.Timestamped(dataDir, "crash", ".txt");
+        string path = TimestampedFiles.Next(dataDir, "crash", ".txt");
         File.WriteAllText(path, sb.ToString());
         return path;
     }

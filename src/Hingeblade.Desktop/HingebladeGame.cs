@@ -1,5 +1,7 @@
 using Hingeblade.Desktop.Graphics;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -17,15 +19,15 @@ public sealed class HingebladeGame : Game
     public const string VSyncKey = "VSync";
 
     private readonly HostOptions _options;
+    private readonly HostServices _services;
     private readonly Log _log;
     private readonly string _dataDir;
-    private readonly IHostSettings _settings;
+    private readonly SettingsStore _settings;
     private readonly GraphicsDeviceManager _graphics;
-    private World _world = null!;
+    private GameWorld _world = null!;
     private DesktopRenderer _renderer = null!;
     private DesktopInput _input = null!;
-    private ISoundOutput _sound = SilentSoundOutput.Instance;
-    private ToneSynth _synth = null!;
+    private IAudioSink _sound = NullAudioSink.Instance;
     private KeyboardState _lastKeys;
     private bool _screenshotRequested;
     private bool _quitting;
@@ -33,13 +35,15 @@ public sealed class HingebladeGame : Game
 
     private readonly Replay? _replay;
 
-    public HingebladeGame(HostOptions options, Log log, string dataDir, IHostSettings settings, Replay? replay = null)
+    public HingebladeGame(HostOptions options, HostServices services, string dataDir, Replay? replay = null)
     {
         _options = options;
         _replay = replay;
-        _log = log;
+        _services = services;
+        _log = services.Log;
         _dataDir = dataDir;
-        _settings = settings;
+        _settings = services.Settings;
+        var settings = _settings;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -57,7 +61,7 @@ public sealed class HingebladeGame : Game
 
     public int ExitCode { get; private set; }
 
-    public World World => _world;
+    public GameWorld World => _world;
 
     protected override void Initialize()
     {
@@ -67,14 +71,14 @@ public sealed class HingebladeGame : Game
         _sound = OpenAlSoundOutput.Open(_log);
 
         var replay = _replay;
-        _world = new World(new WorldOptions { Log = _log, Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 });
+        _world = new GameWorld(_services.ApplyTo(new WorldOptions { Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 }));
         _world.Renderer = _renderer;
+        _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
         _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
         _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _synth = new ToneSynth(_world.Time.FramesPerSecond);
 
-        _world.Scenes.Register(TestScene.Name, ctx => TestScene.Build(ctx, _synth));
+        _world.Scenes.Register(TestScene.Name, TestScene.Build);
         string scene = _options.Scene ?? TestScene.Name;
         if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
         _world.Scenes.LoadScene(scene);
@@ -86,7 +90,6 @@ public sealed class HingebladeGame : Game
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         _world.RunFrame();
-        _sound.Submit(_synth.MixFrame());
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
@@ -99,7 +102,7 @@ public sealed class HingebladeGame : Game
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
-            SaveScreenshot(DataFolder.Timestamped(Path.Combine(_dataDir, "screenshots"), "shot", ".png"));
+            SaveScreenshot(TimestampedFiles.Next(Path.Combine(_dataDir, "screenshots"), "shot", ".png"));
         }
         if (_quitting)
         {
@@ -164,6 +167,7 @@ public sealed class HingebladeGame : Game
 
     protected override void UnloadContent()
     {
+        _world?.Shutdown();
         (_sound as IDisposable)?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();

@@ -13,17 +13,6 @@ if (options.Help)
     return 0;
 }
 
-string dataDir;
-try
-{
-    dataDir = DataFolder.Resolve(options.DataDir);
-}
-catch (Exception e)
-{
-    Console.Error.WriteLine($"Hingeblade: cannot use the data folder: {e.Message}");
-    return 2;
-}
-
 Hingeblade.Engine.Hosting.Replay? replay = null;
 if (options.Replay is { } replayPath)
 {
@@ -38,10 +27,13 @@ if (options.Replay is { } replayPath)
     }
 }
 
-var log = new Log();
-log.AddSink(new ConsoleLogSink());
-using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
-log.AddSink(fileLog);
+using var services = HostServices.Start(new LaunchOptions { DataDir = options.DataDir, IsDevelopment = options.Dev }, new ConsoleLogSink());
+var log = services.Log;
+if (services.DataFolder is not { } dataDir)
+{
+    Console.Error.WriteLine("Hingeblade: no usable data folder; see the messages above.");
+    return 2;
+}
 // A script (--frames) must never wait on a dialog nobody will close.
 bool dialogs = options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -51,10 +43,14 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 
 try
 {
-    var settings = new FileHostSettings(Path.Combine(dataDir, "display.cfg"));
-    using var game = new HingebladeGame(options, log, dataDir, settings, replay);
-    game.Run();
-    return game.ExitCode;
+    int exitCode;
+    using (var game = new HingebladeGame(options, services, dataDir, replay))
+    {
+        game.Run();
+        exitCode = game.ExitCode;
+    }
+    services.Shutdown();
+    return exitCode;
 }
 catch (UnknownSceneException e)
 {

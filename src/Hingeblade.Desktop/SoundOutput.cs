@@ -1,31 +1,16 @@
+using Hingeblade.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Hingeblade.Desktop;
-
-/// <summary>Where one frame of mixed sound goes: 44100 Hz interleaved stereo floats in -1..1.</summary>
-public interface ISoundOutput
-{
-    void Submit(ReadOnlySpan<float> interleavedStereo);
-}
-
-/// <summary>Drops the sound: no audio device, or tests.</summary>
-public sealed class SilentSoundOutput : ISoundOutput
-{
-    public static readonly SilentSoundOutput Instance = new();
-
-    public void Submit(ReadOnlySpan<float> interleavedStereo)
-    {
-    }
-}
 
 /// <summary>
 /// Streams the mix to OpenAL through a dynamic sound effect. At most <see cref="MaxQueuedBlocks"/> frame blocks
 /// wait in the queue (about 50 ms at 60 frames/s); when the game runs ahead a block is dropped rather than letting
 /// the delay grow.
 /// </summary>
-public sealed class OpenAlSoundOutput : ISoundOutput, IDisposable
+public sealed class OpenAlSoundOutput : IAudioSink, IDisposable
 {
-    public const int SampleRate = 44100;
+    public const int SampleRate = AudioMixer.SampleRate;
     public const int MaxQueuedBlocks = 3;
 
     private readonly DynamicSoundEffectInstance _instance;
@@ -39,8 +24,8 @@ public sealed class OpenAlSoundOutput : ISoundOutput, IDisposable
     public long BlocksSubmitted { get; private set; }
     public long BlocksDropped { get; private set; }
 
-    /// <summary>Opens the sound device; with none, logs one warning and returns the silent output.</summary>
-    public static ISoundOutput Open(Log log)
+    /// <summary>Opens the sound device; with none, logs one warning and returns a sink that drops the sound.</summary>
+    public static IAudioSink Open(Log log)
     {
         try
         {
@@ -49,7 +34,7 @@ public sealed class OpenAlSoundOutput : ISoundOutput, IDisposable
         catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
             log.Warning($"No sound device ({e.GetType().Name}: {e.Message}); the game runs silent.");
-            return SilentSoundOutput.Instance;
+            return NullAudioSink.Instance;
         }
     }
 

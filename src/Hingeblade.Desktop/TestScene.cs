@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 
@@ -13,9 +14,17 @@ public static class TestScene
 {
     public const string Name = "test";
 
-    public static void Build(SceneBuildContext ctx, ToneSynth synth)
+    public static void Build(SceneBuildContext ctx)
     {
         var world = ctx.World;
+        var clickBeep = Tone("click beep", 880f, 0.15f);
+        // The start beep plays as soon as the scene is awake.
+        var speaker = ctx.CreateObject("Speaker").AddComponent<AudioSource>(a =>
+        {
+            a.Volume = 0.6f;
+            a.Clip = Tone("start beep", 660f, 0.25f);
+            a.PlayOnEnable = true;
+        });
         var checker = Checker(64, new Color(0.9f, 0.55f, 0.2f), new Color(0.95f, 0.85f, 0.4f));
         var arrow = Arrow(64);
 
@@ -89,11 +98,10 @@ public static class TestScene
             p.EndColor = new Color(0.8f, 0.8f, 0.85f, 0f);
         });
 
-        BuildUI(ctx, synth, sparks);
-        synth.Play(660f, 0.25f);
+        BuildUI(ctx, () => speaker.PlayOneShot(clickBeep), sparks);
     }
 
-    private static void BuildUI(SceneBuildContext ctx, ToneSynth synth, ParticleSystem sparks)
+    private static void BuildUI(SceneBuildContext ctx, Action beep, ParticleSystem sparks)
     {
         var canvas = ctx.CreateObject("Canvas").AddComponent<Canvas>(c => { c.ReferenceSize = new Vector2(1280f, 720f); c.MatchWidthOrHeight = 1f; });
         var ui = canvas.Transform;
@@ -131,7 +139,7 @@ public static class TestScene
         {
             clicks++;
             label.Text = $"Clicked <color=#FFFF00>{clicks}</color>";
-            synth.Play(880f, 0.15f);
+            beep();
             sparks.EmitAt(new Vector3(0f, 0f, 0f), 60);
         };
 
@@ -228,4 +236,12 @@ public static class TestScene
         private void Apply(Screen screen) =>
             GetComponent<Camera>()!.Viewport = Camera.LetterboxViewport(screen.Width / (float)screen.Height, 16f / 9f);
     }
+
+    /// <summary>A sine beep with a short fade at both ends so it does not click.</summary>
+    private static AudioClip Tone(string name, float frequency, float seconds) =>
+        AudioClip.Generate(name, seconds, AudioMixer.SampleRate, t =>
+        {
+            double edge = Math.Min(1.0, Math.Min(t, seconds - t) / 0.01);
+            return (float)(Math.Sin(2 * Math.PI * frequency * t) * 0.3 * edge);
+        });
 }

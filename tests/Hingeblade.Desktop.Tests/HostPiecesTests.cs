@@ -58,32 +58,4 @@ public class HostPiecesTests
         Assert.Contains("no sound device", text);
         Assert.NotEqual(path, CrashReport.Write(error, log, dir)); // a second crash does not overwrite the first
     }
-
-    [Fact]
-    public void Host_settings_survive_a_restart_and_ignore_damaged_lines()
-    {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("hb-settings").FullName, "display.cfg");
-        var first = new FileHostSettings(path);
-        Assert.Equal(1, first.GetInt("VSync", 1));
-        first.SetInt("Fullscreen", 1);
-        first.SetInt("VSync", 0);
-        first.Save();
-        File.AppendAllText(path, "garbage\nVSync=notanumber\n=3\n");
-
-        var second = new FileHostSettings(path);
-        Assert.Equal(1, second.GetInt("Fullscreen", 0));
-        Assert.Equal(0, second.GetInt("VSync", 1));
-    }
-
-    [Fact]
-    public void A_beep_sounds_for_its_length_then_goes_quiet()
-    {
-        var synth = new ToneSynth(60);
-        synth.Play(440f, 0.05f); // three frames
-        float Peak() { float p = 0f; foreach (var s in synth.MixFrame()) p = MathF.Max(p, MathF.Abs(s)); return p; }
-        Assert.Equal(735 * 2, synth.MixFrame().Length);
-        Assert.True(Peak() > 0.1f);
-        Peak();
-        Assert.Equal(0f, Peak());
-    }
 }

@@ -38,9 +38,9 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
 
     public int DrawCalls => _batch.DrawCalls;
 
-    public void Render(World world) => FramesSinceDraw++;
+    public void Render(GameWorld world) => FramesSinceDraw++;
 
-    public void Draw(World world)
+    public void Draw(GameWorld world)
     {
         FramesSinceDraw = 0;
         _batch.ResetStats();
@@ -59,7 +59,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         _batch.Flush();
     }
 
-    private void DrawCamera(World world, Camera camera, int w, int h)
+    private void DrawCamera(GameWorld world, Camera camera, int w, int h)
     {
         var r = camera.PixelRect;
         var scissor = XnaRect.Intersect(new XnaRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), new XnaRect(0, 0, w, h));
@@ -140,7 +140,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawUI(World world)
+    private void DrawUI(GameWorld world)
     {
         var graphics = world.UI.Graphics;
         for (int i = 0; i < graphics.Count; i++)

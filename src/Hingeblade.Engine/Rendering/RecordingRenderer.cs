@@ -28,7 +28,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public int FramesRendered { get; private set; }
 
-    public void Render(World world)
+    public void Render(GameWorld world)
     {
         Cameras.Clear();
         Sprites.Clear();

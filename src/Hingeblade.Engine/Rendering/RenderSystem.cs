@@ -3,19 +3,19 @@ namespace Hingeblade.Engine.Rendering;
 /// <summary>Keeps the world's cameras, renderers, particles, trails and UI canvases, and steps the simulated ones.</summary>
 public sealed class RenderSystem
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private long _sequence;
     private bool _orderDirty;
     private bool _camerasDirty;
 
-    internal RenderSystem(World world)
+    internal RenderSystem(GameWorld world)
     {
         _world = world;
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Live renderers in draw order once <see cref="PrepareFrame"/> has run.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;

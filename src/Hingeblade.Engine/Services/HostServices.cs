@@ -33,9 +33,11 @@ public sealed class HostServices : IDisposable
 
     public static HostServices Start(IReadOnlyList<string> args) => Start(args, new ConsoleLogSink());
 
-    internal static HostServices Start(IReadOnlyList<string> args, ILogSink console)
+    internal static HostServices Start(IReadOnlyList<string> args, ILogSink console) => Start(LaunchOptions.Parse(args), console);
+
+    /// <summary>For a host that reads its own command line: starts from options it has already parsed.</summary>
+    public static HostServices Start(LaunchOptions launch, ILogSink console)
     {
-        var launch = LaunchOptions.Parse(args);
         var log = new Log();
         log.AddSink(console);
         foreach (var error in launch.Errors) log.Warning(error);

@@ -5,7 +5,7 @@ namespace Hingeblade.Engine.UI;
 /// <summary>Keeps the world's UI canvases and turns the pointer into button clicks, pointer-downs and pointer-ups.</summary>
 public sealed class UISystem
 {
-    private readonly World _world;
+    private readonly GameWorld _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly List<UIElement> _hitTargets = new();
@@ -13,12 +13,12 @@ public sealed class UISystem
     private IPointerHandler? _pressed;
     private Vector2 _lastPointer;
 
-    internal UISystem(World world)
+    internal UISystem(GameWorld world)
     {
         _world = world;
     }
 
-    internal World World => _world;
+    internal GameWorld World => _world;
 
     /// <summary>Live canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

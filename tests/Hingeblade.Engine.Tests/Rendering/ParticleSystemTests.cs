@@ -5,7 +5,7 @@ namespace Hingeblade.Engine.Tests.Rendering;
 
 public class ParticleSystemTests
 {
-    private static ParticleSystem Make(World world, Action<ParticleSystem>? configure = null) =>
+    private static ParticleSystem Make(GameWorld world, Action<ParticleSystem>? configure = null) =>
         world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
         {
             p.Emitting = false;

@@ -7,7 +7,7 @@ public class SpriteRendererTests
 {
     private static readonly Texture Tex = new("t", 40, 20);
 
-    private static SpriteRenderer Make(World world, Vector2? pivot = null, Action<Transform>? place = null)
+    private static SpriteRenderer Make(GameWorld world, Vector2? pivot = null, Action<Transform>? place = null)
     {
         var go = world.CreateObject("s");
         place?.Invoke(go.Transform);

@@ -18,7 +18,7 @@ public class CanvasLayoutTests
         Assert.Equal(expected, canvas.ScaleFactorFor(w, h), 4);
     }
 
-    private static (World World, Canvas Canvas) Screen(int w, int h)
+    private static (GameWorld World, Canvas Canvas) Screen(int w, int h)
     {
         var world = TestWorlds.Create();
         world.Screen.Resize(w, h);
@@ -26,7 +26,7 @@ public class CanvasLayoutTests
         return (world, canvas);
     }
 
-    private static UIImage Image(World world, Transform parent, Action<UIRect> place)
+    private static UIImage Image(GameWorld world, Transform parent, Action<UIRect> place)
     {
         var go = world.CreateObject("img", parent);
         place(go.AddComponent<UIRect>());

@@ -13,9 +13,16 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
 };
 
 bool ran = false;
+bool hasDisplay = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 foreach (var (name, run) in benchmarks)
 {
     if (which != "all" && which != name) continue;
+    // Drawing needs a window; "all" on a headless box skips it rather than failing.
+    if (name == "render" && which == "all" && !hasDisplay)
+    {
+        Console.WriteLine("render: skipped, no display (run it under xvfb-run -a)");
+        continue;
+    }
     run(rest);
     ran = true;
 }

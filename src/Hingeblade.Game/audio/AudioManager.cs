@@ -1,4 +1,5 @@
 using System.Collections;
+using Hingeblade.Core;
 using Hingeblade.Engine.Audio;
 
 namespace Hingeblade.Audio;
@@ -39,11 +40,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
         Transform.SetParent(null, keepWorld: true);
         World.Scenes.KeepAcrossLoads(GameObject);

@@ -38,11 +38,7 @@ public sealed partial class Main : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
         World.Scenes.KeepAcrossLoads(GameObject);
         World.Scenes.SceneLoaded += OnSceneLoaded;

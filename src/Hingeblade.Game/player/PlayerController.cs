@@ -1,3 +1,5 @@
+using Hingeblade.Core;
+
 namespace Hingeblade.Player;
 
 /// <summary>Turns the player's input into motion and owns the player's progress outside the actor.</summary>
@@ -12,11 +14,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
     }
 

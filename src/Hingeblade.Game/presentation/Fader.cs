@@ -1,3 +1,4 @@
+using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 
 namespace Hingeblade.Presentation;
@@ -13,11 +14,7 @@ public sealed class Fader : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
         _image ??= GetComponentInChildren<UIImage>(includeInactive: true);
         GameObject.SetActive(_shownOnStart);

@@ -12,11 +12,7 @@ public sealed class AchievementManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
     }
 

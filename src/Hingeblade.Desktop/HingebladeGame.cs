@@ -1,3 +1,4 @@
+using Hingeblade.Content;
 using Hingeblade.Desktop.Graphics;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Hosting;
@@ -78,8 +79,9 @@ public sealed class HingebladeGame : Game
         _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
         _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+        GameScenes.Register(_world.Scenes);
         _world.Scenes.Register(TestScene.Name, TestScene.Build);
-        string scene = _options.Scene ?? TestScene.Name;
+        string scene = _options.Scene ?? BaseScene.Name;
         if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
         _world.Scenes.LoadScene(scene);
         _log.Info($"Hingeblade {CrashReport.Version} started: scene '{scene}', seed {_world.Random.Seed}, data in {_dataDir}");

@@ -8,11 +8,11 @@ namespace Hingeblade.Desktop;
 /// <summary>
 /// A gallery of what the host can draw and play, shown until the game's own scenes exist: code-made sprites,
 /// a spinning and a mirrored one, particle bursts, a trail, a letterboxed 16:9 camera, a UI canvas with a button
-/// and rich-text labels (Chinese included), and a beep at the start and on every click.
+/// and rich-text labels (Chinese included), and a beep at the start and on every click. Open it with --scene Gallery.
 /// </summary>
 public static class TestScene
 {
-    public const string Name = "test";
+    public const string Name = "Gallery";
 
     public static void Build(SceneBuildContext ctx)
     {

@@ -53,7 +53,7 @@ public class SmokeTests
         File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
         var shot = Path.Combine(dir, "last.png");
 
-        var (code, output) = Run(window.Display, conf, "--data-dir", Path.Combine(dir, "data"), "--frames", "90", "--screenshot", shot, "--seed", "7", "--windowed");
+        var (code, output) = Run(window.Display, conf, "--data-dir", Path.Combine(dir, "data"), "--frames", "90", "--screenshot", shot, "--seed", "7", "--windowed", "--scene", TestScene.Name);
 
         Assert.True(code == 0, $"exit {code}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -76,13 +76,27 @@ public class SmokeTests
         // The test scene's button sits in the lower right; a click turns its label to "Clicked 1" with a yellow 1.
         File.WriteAllText(replay, "hingeblade-replay 1\nseed 4\n10 pointer 1070 620\n20 tap Mouse0\n");
         var shot = Path.Combine(dir, "after.png");
-        var (code, output) = Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "40", "--screenshot", shot, "--replay", replay, "--windowed");
+        var (code, output) = Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "40", "--screenshot", shot, "--replay", replay, "--windowed", "--scene", TestScene.Name);
         Assert.True(code == 0, $"exit {code}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.True(CountYellow(image, 920, 580, 300, 80) > 20, "the button label did not turn to the clicked text");
 
         File.WriteAllText(replay, "not a replay\n");
         Assert.Equal(2, Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--replay", replay).ExitCode);
+    }
+
+    [RealWindowFact]
+    public void The_game_opens_on_its_title_screen_by_default()
+    {
+        using var window = RealWindow.Open();
+        var dir = Directory.CreateTempSubdirectory("hb-title").FullName;
+        var shot = Path.Combine(dir, "title.png");
+        // Past the one-second loading fade: the title is up.
+        var (code, output) = Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "120", "--screenshot", shot, "--windowed");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The game's name stands in light gold above the middle of the screen.
+        Assert.True(Brightest(image, 440, 200, 400, 120) > 180, "no title where the game's name should be");
     }
 
     private static int CountYellow(ImageResult image, int x0, int y0, int w, int h)

@@ -1,0 +1,82 @@
+using Hingeblade.Audio;
+using Hingeblade.Core;
+using Hingeblade.Engine.Audio;
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+using Hingeblade.World;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// The base scene (build index 0): everything that lasts for a run — the game loop with its title screen, start
+/// prompt, HUD and completion-screen slots, the camera rig, the audio manager, the fader, the effects and the
+/// achievements. Content scenes load on top of it.
+/// </summary>
+public static class BaseScene
+{
+    public const string Name = "Main";
+
+    /// <summary>The content scene a new run starts in; none until the game has levels.</summary>
+    public static string StartingScene { get; set; } = "";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        BuildAudio(ctx);
+        var achievements = ctx.CreateObject("Achievements");
+        achievements.AddComponent<AchievementManager>();
+
+        var screens = UIBuilder.Canvas(ctx, "Screens", sortOrder: 10);
+        var title = BuildTitle(ctx, screens.Transform, out var prompt);
+        var hud = UIBuilder.Stretched(ctx, "HUD", screens.Transform).AddComponent<BaseScreenUI>();
+        var win = UIBuilder.Stretched(ctx, "Completion", screens.Transform);
+        win.SetActive(false);
+        BuildFader(ctx);
+
+        var game = ctx.CreateObject("Game");
+        game.AddComponent<Main>(m =>
+        {
+            m._titleScreen = title;
+            m._startLabel = prompt;
+            m._gameHUD = hud;
+            m._winScreen = win;
+            m._startingScene = new SceneField(StartingScene);
+        });
+    }
+
+    private static void BuildAudio(SceneBuildContext ctx)
+    {
+        var go = ctx.CreateObject("Audio");
+        AudioSource Source(string name, bool loop) =>
+            ctx.CreateObject(name, go.Transform).AddComponent<AudioSource>(s => s.Loop = loop);
+        var music = Source("Music", loop: true);
+        var crossfade = Source("Music Crossfade", loop: true);
+        var ambience = Source("Ambience", loop: true);
+        var effects = Source("Effects", loop: false);
+        go.AddComponent<AudioManager>(a =>
+        {
+            a._bgmSource = music;
+            a._crossfadeBGM = crossfade;
+            a._ambientBgmSource = ambience;
+            a._sfxSource = effects;
+        });
+    }
+
+    private static BaseUI BuildTitle(SceneBuildContext ctx, Transform canvas, out TextUI prompt)
+    {
+        var screen = UIBuilder.Stretched(ctx, "Title Screen", canvas);
+        var logo = UIBuilder.Placed(ctx, "Logo", screen.Transform, new Vector2(0.5f, 0.62f), new Vector2(1000f, 160f));
+        UIBuilder.Label(logo, "Hingeblade", 120f, new Color(0.96f, 0.86f, 0.55f));
+        var promptGo = UIBuilder.Placed(ctx, "Start Prompt", screen.Transform, new Vector2(0.5f, 0.3f), new Vector2(900f, 60f));
+        UIBuilder.Label(promptGo, "Press any key", 40f, Color.White);
+        prompt = promptGo.AddComponent<TextUI>();
+        return screen.AddComponent<BaseUI>();
+    }
+
+    private static void BuildFader(SceneBuildContext ctx)
+    {
+        var canvas = UIBuilder.Canvas(ctx, "Fade", sortOrder: 100);
+        var image = UIBuilder.Stretched(ctx, "Black", canvas.Transform);
+        image.AddComponent<UIImage>(i => i.Color = Color.Black);
+        canvas.AddComponent<Fader>();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Hingeblade.Content;
+
+/// <summary>The game's build list: the base scene first (build index 0), then the content scenes.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(BaseScene.Name, BaseScene.Build);
+    }
+}

@@ -1,0 +1,47 @@
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Content;
+
+/// <summary>Small helpers the scene builders share for laying out UI objects.</summary>
+internal static class UIBuilder
+{
+    /// <summary>A canvas whose reference screen is 700 units tall, matching the height, so 16:9 gives 1244 × 700.</summary>
+    public static GameObject Canvas(SceneBuildContext ctx, string name, int sortOrder, Transform? parent = null)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceSize = new Vector2(1244f, 700f);
+            c.MatchWidthOrHeight = 1f;
+            c.SortOrder = sortOrder;
+        });
+        return go;
+    }
+
+    /// <summary>A child filling its parent.</summary>
+    public static GameObject Stretched(SceneBuildContext ctx, string name, Transform parent)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<UIRect>(r => r.Stretch());
+        return go;
+    }
+
+    /// <summary>A child of a given size at an anchor of its parent, offset by <paramref name="offset"/> canvas units.</summary>
+    public static GameObject Placed(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<UIRect>(r => r.Place(anchor, size));
+        go.Transform.LocalPosition = new Vector3(offset, 0f);
+        return go;
+    }
+
+    public static UILabel Label(GameObject go, string text, float size, Color color)
+    {
+        return go.AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+        });
+    }
+}

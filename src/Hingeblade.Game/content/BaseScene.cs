@@ -21,7 +21,12 @@ public static class BaseScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        // The camera first: floating texts place their labels through it after every update.
+        var rig = CameraRigBuilder.Build(ctx.World);
+        var camera = rig.GetComponent<CameraController>();
         BuildAudio(ctx);
+        EffectsBuilder.BuildParticleManager(ctx.World);
+        EffectsBuilder.BuildTextDooberManager(ctx.World);
         var achievements = ctx.CreateObject("Achievements");
         achievements.AddComponent<AchievementManager>();
 
@@ -39,6 +44,7 @@ public static class BaseScene
             m._startLabel = prompt;
             m._gameHUD = hud;
             m._winScreen = win;
+            m._camController = camera;
             m._startingScene = new SceneField(StartingScene);
         });
     }

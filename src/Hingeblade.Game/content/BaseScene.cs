@@ -19,6 +19,10 @@ public static class BaseScene
     /// <summary>The content scene a new run starts in; none until the game has levels.</summary>
     public static string StartingScene { get; set; } = "";
 
+    // Rendered once per process: a restart rebuilds the scene, not the music.
+    private static readonly Lazy<AudioClip> s_titleMusic = new(MusicComposer.TitleTheme);
+    private static readonly Lazy<AudioClip> s_gameMusic = new(MusicComposer.GameTheme);
+
     public static void Build(SceneBuildContext ctx)
     {
         // The camera first: floating texts place their labels through it after every update.
@@ -64,7 +68,10 @@ public static class BaseScene
             a._crossfadeBGM = crossfade;
             a._ambientBgmSource = ambience;
             a._sfxSource = effects;
+            a._titleMusic = s_titleMusic.Value;
+            a._gameMusic = s_gameMusic.Value;
         });
+        go.AddComponent<MusicOnGameStart>();
     }
 
     private static BaseUI BuildTitle(SceneBuildContext ctx, Transform canvas, out TextUI prompt)

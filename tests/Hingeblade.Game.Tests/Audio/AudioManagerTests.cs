@@ -125,4 +125,33 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(second.IsDestroyed);
         Assert.Same(_audio, AudioManager.Instance);
     }
+
+    [Fact]
+    public void What_comes_out_follows_the_music_scale_the_effects_volume_and_mute()
+    {
+        var sink = new RecordingAudioSink();
+        _game.World.Audio.Sink = sink;
+        // The test tone has an RMS of 0.5 / sqrt 2 on each channel.
+        const float toneRms = 0.35355f;
+
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(90);
+        Assert.Equal(toneRms * AudioManager.GLOBAL_MUSIC_VOL_SCALER, sink.Rms(1.1, 1.4), 3);
+
+        sink.Clear();
+        _audio._globalSfxVolume = 0.5f;
+        _audio.ToggleMute();
+        _audio.ToggleMute(); // back on: effects play again
+        _audio._bgmSource!.Volume = 0f;
+        _audio.PlayOneShot(_effect, 1f);
+        _game.Frames(12);
+        Assert.Equal(toneRms * 0.5f, sink.Rms(0.05, 0.2), 2);
+
+        sink.Clear();
+        _audio._bgmSource.Volume = 1f;
+        _audio.ToggleMute();
+        _audio.PlayOneShot(_effect, 1f);
+        _game.Frames(12);
+        Assert.Equal(0f, sink.Peak(0, 0.2));
+    }
 }

@@ -16,8 +16,8 @@ public static class BaseScene
 {
     public const string Name = "Main";
 
-    /// <summary>The content scene a new run starts in; none until the game has levels.</summary>
-    public static string StartingScene { get; set; } = "";
+    /// <summary>The content scene a new run starts in.</summary>
+    public static string StartingScene { get; set; } = $"Scenes/{TestAreas.LowerCave}";
 
     // Rendered once per process: a restart rebuilds the scene, not the music.
     private static readonly Lazy<AudioClip> s_titleMusic = new(MusicComposer.TitleTheme);

@@ -6,5 +6,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(BaseScene.Name, BaseScene.Build);
+        scenes.Register(TestAreas.LowerCave, TestAreas.BuildLowerCave);
+        scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
     }
 }

@@ -75,8 +75,11 @@ public sealed partial class Main
 
     private void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
+        bool afterTransition = _isLoading;
         _loadedScene = scene;
         _loadedSceneIndex = scene.BuildIndex;
         _isLoading = false;
+        // A transition left the screen covered; show the new area.
+        if (afterTransition) Fader.Instance?.FadeIn(_transitionFadeTime, 0f, null);
     }
 }

@@ -1,0 +1,61 @@
+using Hingeblade.Audio;
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Presentation;
+
+namespace Hingeblade.Game.Tests.Content;
+
+public sealed class BaseSceneTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public BaseSceneTests()
+    {
+        GameScenes.Register(_game.World.Scenes);
+    }
+
+    public void Dispose()
+    {
+        Main.s_sceneToLoad = 0;
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void The_game_boots_into_the_title_with_its_pieces_and_the_first_cave_loaded()
+    {
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.Runner.RunSeconds(1.2f);
+        Assert.Equal(Main.GameState.Title, Main.Instance!._state);
+        Assert.NotNull(AudioManager.Instance);
+        Assert.NotNull(Fader.Instance);
+        Assert.NotNull(CameraController.Instance);
+        Assert.NotNull(ParticleManager.Instance);
+        Assert.NotNull(TextDooberManager.Instance);
+        Assert.Equal(TestAreas.LowerCave, Main.Instance.LoadedScene!.Name);
+        Assert.Same(AudioManager.Instance._titleMusic, AudioManager.Instance._bgmSource!.Clip);
+    }
+
+    [Fact]
+    public void Walking_into_a_cave_exit_moves_to_the_other_cave_and_its_camera_bounds()
+    {
+        _game.World.Scenes.LoadScene(TestAreas.UpperCave); // opened alone: boots the base scene first
+        _game.Runner.RunSeconds(1.5f);
+        var main = Main.Instance!;
+        Assert.Equal(TestAreas.UpperCave, main.LoadedScene!.Name);
+
+        var walker = _game.World.CreateObject("Walker");
+        _game.World.Scenes.KeepAcrossLoads(walker);
+        walker.Transform.Position = new Vector3(12f, 1f, 0f);
+        var body = walker.AddComponent<Rigidbody2D>(b => b.GravityScale = 0f);
+        walker.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
+        body.Velocity = new Vector2(6f, 0f);
+
+        Assert.True(_game.Runner.RunUntil(() => main.LoadedScene?.Name == TestAreas.LowerCave, 240));
+        _game.Runner.RunSeconds(0.6f);
+        Assert.Equal(0f, Fader.Instance!.Alpha); // the new area is shown again
+        Assert.Equal(0, main._entryPointId);
+        Assert.Equal("Camera Max", CameraController.Instance!._maxBounds!.Name);
+        Assert.True(CameraController.Instance._maxBounds.GameObject.Scene.Name == TestAreas.LowerCave);
+    }
+}

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
@@ -10,6 +10,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("audio", AudioBenchmark.Run),
     ("physics", PhysicsBenchmark.Run),
     ("render", RenderBenchmark.Run),
+    ("game", GameBenchmark.Run),
 };
 
 bool ran = false;

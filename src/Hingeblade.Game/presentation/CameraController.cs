@@ -1,4 +1,5 @@
 using Hingeblade.Actors;
+using Hingeblade.Core;
 
 namespace Hingeblade.Presentation;
 
@@ -33,11 +34,7 @@ public sealed class CameraController : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
         _cam ??= World.Rendering.MainCamera?.Transform ?? GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true)?.Transform;
         if (_cam is not null) _origin = _cam.LocalPosition;

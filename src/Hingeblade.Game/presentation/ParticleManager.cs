@@ -1,3 +1,4 @@
+using Hingeblade.Core;
 using Hingeblade.Engine.Rendering;
 
 namespace Hingeblade.Presentation;
@@ -14,11 +15,7 @@ public sealed class ParticleManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(this, Instance)) return;
         Instance = this;
     }
 

@@ -1,0 +1,136 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Hingeblade.Engine.Physics;
+
+// Colliders joining and leaving the solver, and their shapes.
+public sealed partial class PhysicsWorld2D
+{
+    internal void AddCollider(Collider2D c)
+    {
+        EnsureId(c);
+        c._registryIndex = _colliders.Count;
+        _colliders.Add(c);
+        c._effector = c.GameObject.GetComponent<PlatformEffector2D>();
+        Bind(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        Unbind(c);
+        int index = c._registryIndex;
+        if (index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[index] = moved;
+        moved._registryIndex = index;
+        _colliders.RemoveAt(last);
+        c._registryIndex = -1;
+    }
+
+    internal void RefreshEffectors(GameObject go)
+    {
+        var effector = go.GetComponent<PlatformEffector2D>();
+        foreach (var component in go._components)
+        {
+            if (component is Collider2D c) c._effector = effector;
+        }
+    }
+
+    private static Rigidbody2D? FindRigidbody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.GameObject._components)
+            {
+                if (component is Rigidbody2D rb && !rb.IsDestroyPending && !rb.IsDestroyed) return rb._body is null ? null : rb;
+            }
+        }
+        return null;
+    }
+
+    private void Bind(Collider2D c)
+    {
+        var rb = FindRigidbody(c);
+        if (rb is not null)
+        {
+            c._body = rb._body;
+            c._rigidbody = rb;
+            c._ownsBody = false;
+        }
+        else
+        {
+            ReadPose(c.Transform, out var position, out float angle);
+            var body = _solver.CreateBody(position, angle, BodyType.Static);
+            body.Tag = c;
+            c._body = body;
+            c._rigidbody = null;
+            c._ownsBody = true;
+        }
+        BuildFixtures(c);
+        c._syncedVersion = c.Transform.Version;
+    }
+
+    private void Unbind(Collider2D c)
+    {
+        var body = c._body;
+        if (body is null) return;
+        if (c._ownsBody)
+        {
+            _solver.Remove(body);
+        }
+        else if (body.World is not null)
+        {
+            foreach (var f in c._fixtures) body.Remove(f);
+        }
+        c._fixtures.Clear();
+        var rb = c._rigidbody;
+        c._body = null;
+        c._rigidbody = null;
+        c._ownsBody = false;
+        rb?.ApplyMassProperties();
+    }
+
+    private void BuildFixtures(Collider2D c)
+    {
+        var body = c._body!;
+        int layer = c.GameObject.Layer & 31;
+        Vector2 position = Vector2.Zero;
+        float angle = 0f;
+        if (!c._ownsBody) RelativePose(c, c._rigidbody!, out position, out angle);
+        var scale = ScaleOf(c);
+        _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
+        c.BuildShapes(_builder);
+        c._builtLayer = layer;
+        c._builtScale = scale;
+        c._relPosition = position;
+        c._relAngle = angle;
+        c._rigidbody?.ApplyMassProperties();
+    }
+
+    internal void RebuildShapes(Collider2D c)
+    {
+        if (c._body is null) return;
+        var body = c._body;
+        foreach (var f in c._fixtures) body.Remove(f);
+        c._fixtures.Clear();
+        BuildFixtures(c);
+    }
+
+    private void ApplyLayer(Collider2D c)
+    {
+        int layer = c.GameObject.Layer & 31;
+        c._builtLayer = layer;
+        foreach (var f in c._fixtures)
+        {
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)_layerMasks[layer];
+        }
+    }
+}

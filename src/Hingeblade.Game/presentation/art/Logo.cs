@@ -1,7 +1,7 @@
 namespace Hingeblade.Presentation.Art;
 
 /// <summary>
-/// The game's name as a logo: chunky gilded capitals (a 5 × 7 letter drawn at 3 × 3 per cell) with a dark outline
+/// The game's name as a logo: chunky gilded capitals (a 5 × 7 letter drawn at 3 × 3 per cell) with a lit left edge, a dark outline
 /// and a drop shadow, over a blade that runs under the whole word.
 /// </summary>
 internal static class Logo
@@ -45,7 +45,7 @@ internal static class Logo
                             int y = gy * Cell + py;
                             // Gold in three bands, brightest at the top where the light falls; a lit left edge.
                             char c = y < letterH / 3 ? 'Y' : y < letterH * 2 / 3 ? 'O' : 'o';
-                            if (px == 0 && c == 'O') c = 'Y';
+                            if (px == 0 && c == 'O' && (gx == 0 || glyph[gy][gx - 1] != '#')) c = 'Y';
                             letters[ox + gx * Cell + px, margin + y] = c;
                         }
                     }

@@ -21,6 +21,13 @@ public static class GameMusic
     public static AudioClip Lose => s_lose.Value;
     public static AudioClip Ambience => s_ambience.Value;
 
+    /// <summary>The clip if its render has finished, else null; never waits.</summary>
+    public static AudioClip? TitleIfReady => Ready(s_title);
+    public static AudioClip? GameIfReady => Ready(s_game);
+    public static AudioClip? WinIfReady => Ready(s_win);
+    public static AudioClip? LoseIfReady => Ready(s_lose);
+    public static AudioClip? AmbienceIfReady => Ready(s_ambience);
+
     public static IEnumerable<AudioClip> All => [Title, Game, Win, Lose, Ambience];
 
     /// <summary>Starts every render at once; reading a clip waits only for that one.</summary>
@@ -28,6 +35,8 @@ public static class GameMusic
     {
         foreach (var lazy in new[] { s_title, s_game, s_win, s_lose, s_ambience }) ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
     }
+
+    private static AudioClip? Ready(Lazy<AudioClip> lazy) => lazy.IsValueCreated ? lazy.Value : null;
 
     private static Lazy<AudioClip> Start(Func<AudioClip> render) => new(render, LazyThreadSafetyMode.ExecutionAndPublication);
 

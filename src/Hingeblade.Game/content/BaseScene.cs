@@ -1,6 +1,7 @@
 using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Audio;
+using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
@@ -26,6 +27,9 @@ public static class BaseScene
         GameArt.Preload();
         SoundBank.Preload();
         GameMusic.Preload();
+        // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
+        // what is heard never depends on how fast the worker threads were.
+        if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
         // The camera first: floating texts place their labels through it after every update.
         var rig = CameraRigBuilder.Build(ctx.World);
         var camera = rig.GetComponent<CameraController>();
@@ -69,11 +73,12 @@ public static class BaseScene
             a._crossfadeBGM = crossfade;
             a._ambientBgmSource = ambience;
             a._sfxSource = effects;
-            a._titleMusic = GameMusic.Title;
-            a._gameMusic = GameMusic.Game;
-            a._winMusic = GameMusic.Win;
-            a._loseMusic = GameMusic.Lose;
-            a._ambientSound = GameMusic.Ambience;
+            // Music that is still rendering arrives through the loader below.
+            a._titleMusic = GameMusic.TitleIfReady;
+            a._gameMusic = GameMusic.GameIfReady;
+            a._winMusic = GameMusic.WinIfReady;
+            a._loseMusic = GameMusic.LoseIfReady;
+            a._ambientSound = GameMusic.AmbienceIfReady;
             a._titleSfx = SoundBank.Clip("title");
             a._gameStartSfx = SoundBank.Clip("game_start");
             a._winSfx = SoundBank.Clip("win");
@@ -83,6 +88,7 @@ public static class BaseScene
             a._uiTransition = SoundBank.Variants("ui_transition");
         });
         go.AddComponent<MusicOnGameStart>();
+        go.AddComponent<MusicLoader>(l => l._audio = go.GetComponent<AudioManager>());
     }
 
     private static BaseUI BuildTitle(SceneBuildContext ctx, Transform canvas, out TextUI prompt)

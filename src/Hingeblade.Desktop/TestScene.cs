@@ -6,13 +6,13 @@ using Hingeblade.Engine.UI;
 namespace Hingeblade.Desktop;
 
 /// <summary>
-/// A gallery of what the host can draw and play, shown until the game's own scenes exist: code-made sprites,
+/// A gallery of what the host can draw and play, the host's own check: code-made sprites,
 /// a spinning and a mirrored one, particle bursts, a trail, a letterboxed 16:9 camera, a UI canvas with a button
-/// and rich-text labels (Chinese included), and a beep at the start and on every click. Open it with --scene Gallery.
+/// and rich-text labels (Chinese included), and a beep at the start and on every click. Open it with --scene HostTest (the art gallery is --scene Gallery).
 /// </summary>
 public static class TestScene
 {
-    public const string Name = "Gallery";
+    public const string Name = "HostTest";
 
     public static void Build(SceneBuildContext ctx)
     {

@@ -1,8 +1,10 @@
 using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Audio;
+using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
 namespace Hingeblade.Content;
@@ -19,12 +21,15 @@ public static class BaseScene
     /// <summary>The content scene a new run starts in.</summary>
     public static string StartingScene { get; set; } = $"Scenes/{TestAreas.LowerCave}";
 
-    // Rendered once per process: a restart rebuilds the scene, not the music.
-    private static readonly Lazy<AudioClip> s_titleMusic = new(MusicComposer.TitleTheme);
-    private static readonly Lazy<AudioClip> s_gameMusic = new(MusicComposer.GameTheme);
-
     public static void Build(SceneBuildContext ctx)
     {
+        // Art, effects and music render once per process, on worker threads side by side; a restart reuses them.
+        GameArt.Preload();
+        SoundBank.Preload();
+        GameMusic.Preload();
+        // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
+        // what is heard never depends on how fast the worker threads were.
+        if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
         // The camera first: floating texts place their labels through it after every update.
         var rig = CameraRigBuilder.Build(ctx.World);
         var camera = rig.GetComponent<CameraController>();
@@ -68,19 +73,44 @@ public static class BaseScene
             a._crossfadeBGM = crossfade;
             a._ambientBgmSource = ambience;
             a._sfxSource = effects;
-            a._titleMusic = s_titleMusic.Value;
-            a._gameMusic = s_gameMusic.Value;
+            // Music that is still rendering arrives through the loader below.
+            a._titleMusic = GameMusic.TitleIfReady;
+            a._gameMusic = GameMusic.GameIfReady;
+            a._winMusic = GameMusic.WinIfReady;
+            a._loseMusic = GameMusic.LoseIfReady;
+            a._ambientSound = GameMusic.AmbienceIfReady;
+            a._titleSfx = SoundBank.Clip("title");
+            a._gameStartSfx = SoundBank.Clip("game_start");
+            a._winSfx = SoundBank.Clip("win");
+            a._loseSfx = SoundBank.Clip("lose");
+            a._restartSfx = SoundBank.Clip("restart");
+            a._uiClickSfx = SoundBank.Variants("ui_click");
+            a._uiTransition = SoundBank.Variants("ui_transition");
         });
         go.AddComponent<MusicOnGameStart>();
+        go.AddComponent<MusicLoader>(l => l._audio = go.GetComponent<AudioManager>());
     }
 
     private static BaseUI BuildTitle(SceneBuildContext ctx, Transform canvas, out TextUI prompt)
     {
         var screen = UIBuilder.Stretched(ctx, "Title Screen", canvas);
-        var logo = UIBuilder.Placed(ctx, "Logo", screen.Transform, new Vector2(0.5f, 0.62f), new Vector2(1000f, 160f));
-        UIBuilder.Label(logo, "Hingeblade", 120f, new Color(0.96f, 0.86f, 0.55f));
+        foreach (var layer in new[] { "bg_sky", "bg_hills", "bg_cave" })
+        {
+            UIBuilder.Stretched(ctx, layer, screen.Transform).AddComponent<UIImage>(i =>
+            {
+                i.Sprite = GameArt.Sprite(layer);
+                i.RaycastTarget = false;
+            });
+        }
+        var logoSprite = GameArt.Sprite("logo");
+        var logo = UIBuilder.Placed(ctx, "Logo", screen.Transform, new Vector2(0.5f, 0.62f), logoSprite.Region.Size * 4f);
+        logo.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = logoSprite;
+            i.RaycastTarget = false;
+        });
         var promptGo = UIBuilder.Placed(ctx, "Start Prompt", screen.Transform, new Vector2(0.5f, 0.3f), new Vector2(900f, 60f));
-        UIBuilder.Label(promptGo, "Press any key", 40f, Color.White);
+        UIBuilder.Label(promptGo, "Press any key", 40f, GameArt.Palette['h']);
         prompt = promptGo.AddComponent<TextUI>();
         return screen.AddComponent<BaseUI>();
     }
@@ -89,7 +119,7 @@ public static class BaseScene
     {
         var canvas = UIBuilder.Canvas(ctx, "Fade", sortOrder: 100);
         var image = UIBuilder.Stretched(ctx, "Black", canvas.Transform);
-        image.AddComponent<UIImage>(i => i.Color = Color.Black);
+        image.AddComponent<UIImage>(i => i.Color = GameArt.Palette['k']);
         canvas.AddComponent<Fader>();
     }
 }

@@ -2,6 +2,7 @@ using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -17,14 +18,17 @@ public static class EffectsBuilder
     public static ParticleManager BuildParticleManager(GameWorld world, Transform? parent = null)
     {
         var root = world.CreateObject("Particles", parent);
-        var playerHit = System(world, root, "PlayerHit", new Color(1f, 0.35f, 0.3f, 1f), new Color(0.6f, 0.05f, 0.05f, 0f),
-            size: 0.12f, lifetime: (0.3f, 0.6f), speed: (3f, 6f), gravity: 6f, radius: 0f);
-        var enemyHit = System(world, root, "EnemyHit", new Color(1f, 0.95f, 0.75f, 1f), new Color(1f, 0.6f, 0.2f, 0f),
-            size: 0.1f, lifetime: (0.25f, 0.5f), speed: (3f, 7f), gravity: 5f, radius: 0f);
-        var death = System(world, root, "Death", new Color(0.85f, 0.85f, 0.9f, 0.9f), new Color(0.4f, 0.4f, 0.5f, 0f),
-            size: 0.25f, lifetime: (0.5f, 1f), speed: (1f, 3f), gravity: -0.5f, radius: 0.3f);
-        var heal = System(world, root, "Heal", new Color(0.45f, 1f, 0.55f, 1f), new Color(0.2f, 0.9f, 0.4f, 0f),
-            size: 0.12f, lifetime: (0.6f, 1f), speed: (0.5f, 1.5f), gravity: -1.5f, radius: 0.4f);
+        // Sizes are whole art pixels; white sprites take the palette colours as their tint.
+        var pal = GameArt.Palette;
+        const float px = 1f / ArtStyle.PixelsPerUnit;
+        var playerHit = System(world, root, "PlayerHit", "blood_drop", pal['R'], pal['r'].WithAlpha(0f),
+            size: 4 * px, lifetime: (0.3f, 0.6f), speed: (3f, 6f), gravity: 6f, radius: 0f);
+        var enemyHit = System(world, root, "EnemyHit", "hit_shard", pal['Y'], pal['e'].WithAlpha(0f),
+            size: 3 * px, lifetime: (0.25f, 0.5f), speed: (3f, 7f), gravity: 5f, radius: 0f);
+        var death = System(world, root, "Death", "smoke_puff", pal['L'].WithAlpha(0.9f), pal['s'].WithAlpha(0f),
+            size: 7 * px, lifetime: (0.5f, 1f), speed: (1f, 3f), gravity: -0.5f, radius: 0.3f);
+        var heal = System(world, root, "Heal", "heal_plus", pal['l'], pal['G'].WithAlpha(0f),
+            size: 4 * px, lifetime: (0.6f, 1f), speed: (0.5f, 1.5f), gravity: -1.5f, radius: 0.4f);
         return root.AddComponent<ParticleManager>(m =>
         {
             m._playerHitParticles = playerHit;
@@ -41,7 +45,7 @@ public static class EffectsBuilder
         return root.AddComponent<TextDooberManager>(m => m._dooberTemplate = TextDooberPrefab);
     }
 
-    private static ParticleSystem System(GameWorld world, GameObject root, string name, Color start, Color end,
+    private static ParticleSystem System(GameWorld world, GameObject root, string name, string sprite, Color start, Color end,
         float size, (float Min, float Max) lifetime, (float Min, float Max) speed, float gravity, float radius)
     {
         var go = world.CreateObject(name, root.Transform);
@@ -49,6 +53,7 @@ public static class EffectsBuilder
         {
             p.Emitting = false;
             p.MaxParticles = 128;
+            p.Sprite = GameArt.Sprite(sprite);
             p.StartColor = start;
             p.EndColor = end;
             p.StartSize = size;

@@ -1,0 +1,44 @@
+using Hingeblade.Engine.Audio;
+using Hingeblade.Presentation.Art;
+
+namespace Hingeblade.Audio;
+
+/// <summary>
+/// The game's music loops, rendered once per process on worker threads: the title and climbing themes composed in
+/// code, and the victory, defeat and cave ambience loops from the song text in the sound data.
+/// </summary>
+public static class GameMusic
+{
+    private static readonly Lazy<AudioClip> s_title = Start(MusicComposer.TitleTheme);
+    private static readonly Lazy<AudioClip> s_game = Start(MusicComposer.GameTheme);
+    private static readonly Lazy<AudioClip> s_win = Start(() => FromText("sounds/win.txt"));
+    private static readonly Lazy<AudioClip> s_lose = Start(() => FromText("sounds/lose.txt"));
+    private static readonly Lazy<AudioClip> s_ambience = Start(() => FromText("sounds/ambience.txt"));
+
+    public static AudioClip Title => s_title.Value;
+    public static AudioClip Game => s_game.Value;
+    public static AudioClip Win => s_win.Value;
+    public static AudioClip Lose => s_lose.Value;
+    public static AudioClip Ambience => s_ambience.Value;
+
+    /// <summary>The clip if its render has finished, else null; never waits.</summary>
+    public static AudioClip? TitleIfReady => Ready(s_title);
+    public static AudioClip? GameIfReady => Ready(s_game);
+    public static AudioClip? WinIfReady => Ready(s_win);
+    public static AudioClip? LoseIfReady => Ready(s_lose);
+    public static AudioClip? AmbienceIfReady => Ready(s_ambience);
+
+    public static IEnumerable<AudioClip> All => [Title, Game, Win, Lose, Ambience];
+
+    /// <summary>Starts every render at once; reading a clip waits only for that one.</summary>
+    public static void Preload()
+    {
+        foreach (var lazy in new[] { s_title, s_game, s_win, s_lose, s_ambience }) ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
+    }
+
+    private static AudioClip? Ready(Lazy<AudioClip> lazy) => lazy.IsValueCreated ? lazy.Value : null;
+
+    private static Lazy<AudioClip> Start(Func<AudioClip> render) => new(render, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static AudioClip FromText(string name) => SongText.Render(GameAssets.ReadText(name), name);
+}

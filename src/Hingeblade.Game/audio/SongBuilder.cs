@@ -1,0 +1,147 @@
+using Hingeblade.Engine.Audio;
+
+namespace Hingeblade.Audio;
+
+/// <summary>A loop of a given length in bars of four beats, filled note by note.</summary>
+internal sealed class SongBuilder
+{
+    private const int Rate = AudioMixer.SampleRate;
+    private readonly float[] _left;
+    private readonly float[] _right;
+    private readonly double _secondsPerBeat;
+    private uint _noise = 2463534242;
+
+    public SongBuilder(double bpm, int bars)
+    {
+        _secondsPerBeat = 60.0 / bpm;
+        int length = (int)Math.Round(bars * 4 * _secondsPerBeat * Rate);
+        _left = new float[length];
+        _right = new float[length];
+    }
+
+    public void Pluck(double beat, double beats, int note, double volume, double pan = 0) =>
+        Add(beat, beats * _secondsPerBeat + 0.6, pan, t =>
+        {
+            double f = Hz(note);
+            double env = Attack(t, 0.004) * Math.Exp(-t * 5.5);
+            return volume * env * (Math.Sin(2 * Math.PI * f * t) + 0.25 * Math.Sin(4 * Math.PI * f * t));
+        });
+
+    public void Pad(double beat, double beats, int note, double pan = 0, double volume = 0.045)
+    {
+        double length = beats * _secondsPerBeat;
+        Add(beat, length + 0.8, pan, t =>
+        {
+            double f = Hz(note);
+            double env = Attack(t, 0.5) * Release(t, length, 0.8);
+            return volume * env * 0.5 * (Triangle(f * 1.003 * t) + Triangle(f * 0.997 * t));
+        });
+    }
+
+    public void Bass(double beat, double beats, int note, double volume = 0.14)
+    {
+        double length = beats * _secondsPerBeat;
+        Add(beat, length + 0.1, 0, t =>
+        {
+            double f = Hz(note);
+            double env = Attack(t, 0.01) * Release(t, length, 0.1) * (0.6 + 0.4 * Math.Exp(-t * 3));
+            return volume * env * Math.Tanh(1.6 * Math.Sin(2 * Math.PI * f * t));
+        });
+    }
+
+    public void Bell(double beat, double beats, int note, double volume) =>
+        Add(beat, beats * _secondsPerBeat + 1.5, 0.2, t =>
+        {
+            double f = Hz(note);
+            double env = Attack(t, 0.003) * Math.Exp(-t * 1.6);
+            return volume * env * (Math.Sin(2 * Math.PI * f * t) + 0.35 * Math.Sin(2 * Math.PI * f * 2.76 * t) * Math.Exp(-t * 3));
+        });
+
+    public void Kick(double beat) =>
+        Add(beat, 0.35, 0, t =>
+        {
+            double phase = 2 * Math.PI * (50 * t + 70 / 18.0 * (1 - Math.Exp(-18 * t)));
+            return 0.22 * Math.Exp(-t * 9) * Math.Sin(phase);
+        });
+
+    public void Hat(double beat)
+    {
+        double last = 0;
+        Add(beat, 0.08, 0.3, t =>
+        {
+            double white = NextNoise();
+            double high = white - last; // a first difference keeps only the hiss
+            last = white;
+            return 0.035 * Math.Exp(-t * 45) * high;
+        });
+    }
+
+    /// <summary>Wind through the cave: noise through a slowly wandering low-pass, swelling in and out.</summary>
+    public void Wind(double beat, double beats, double volume, double pan = 0)
+    {
+        double length = beats * _secondsPerBeat, low = 0;
+        Add(beat, length, pan, t =>
+        {
+            double cutoff = 330 + 180 * Math.Sin(2 * Math.PI * t / 7.3) + 90 * Math.Sin(2 * Math.PI * t / 2.9);
+            low += (1 - Math.Exp(-2 * Math.PI * cutoff / Rate)) * (NextNoise() - low);
+            return volume * Math.Sin(Math.PI * Math.Clamp(t / length, 0, 1)) * low * 3;
+        });
+    }
+
+    /// <summary>A water drop: a short sine that bends up in pitch as it fades.</summary>
+    public void Drip(double beat, int note, double volume, double pan = 0) =>
+        Add(beat, 0.25, pan, t =>
+        {
+            double phase = 2 * Math.PI * Hz(note) * (t + 6 * t * t);
+            return volume * Attack(t, 0.002) * Math.Exp(-t * 22) * Math.Sin(phase);
+        });
+
+    /// <summary>
+    /// Masters the loop to full scale: the audio manager plays music at a small fraction of the slider's volume,
+    /// so the clip itself must be loud.
+    /// </summary>
+    public AudioClip ToClip(string name)
+    {
+        float peak = 1e-6f;
+        for (int i = 0; i < _left.Length; i++) peak = Math.Max(peak, Math.Max(Math.Abs(_left[i]), Math.Abs(_right[i])));
+        float gain = 1.4f / peak; // drive the limiter a little for a denser sound
+        var interleaved = new float[_left.Length * 2];
+        for (int i = 0; i < _left.Length; i++)
+        {
+            interleaved[2 * i] = SoftLimit(_left[i] * gain);
+            interleaved[2 * i + 1] = SoftLimit(_right[i] * gain);
+        }
+        return new AudioClip(name, interleaved, 2, Rate);
+    }
+
+    private void Add(double beat, double seconds, double pan, Func<double, double> voice)
+    {
+        int start = (int)Math.Round(beat * _secondsPerBeat * Rate);
+        int count = (int)(seconds * Rate);
+        double left = Math.Sqrt(0.5 * (1 - pan)), right = Math.Sqrt(0.5 * (1 + pan));
+        for (int i = 0; i < count; i++)
+        {
+            double v = voice(i / (double)Rate);
+            int at = (start + i) % _left.Length;
+            _left[at] += (float)(v * left);
+            _right[at] += (float)(v * right);
+        }
+    }
+
+    private double NextNoise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return _noise / (double)uint.MaxValue * 2 - 1;
+    }
+
+    private static double Hz(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
+    private static double Triangle(double cycles) => 2 * Math.Abs(2 * (cycles - Math.Floor(cycles + 0.5))) - 1;
+    private static double Attack(double t, double time) => t >= time ? 1 : t / time;
+    private static double Release(double t, double length, double time) => t <= length ? 1 : Math.Max(0, 1 - (t - length) / time);
+    // Bends from 0.7 toward −1 dBFS, so a loop never clips however hard it is driven.
+    private static float SoftLimit(float v) => MathF.Abs(v) < 0.7f ? v : MathF.Sign(v) * (0.7f + Headroom * MathF.Tanh((MathF.Abs(v) - 0.7f) / Headroom));
+
+    private const float Headroom = AudioMastering.Ceiling - 0.7f;
+}

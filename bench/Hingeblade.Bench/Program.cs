@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|climb|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
@@ -11,6 +11,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("physics", PhysicsBenchmark.Run),
     ("render", RenderBenchmark.Run),
     ("game", GameBenchmark.Run),
+    ("climb", ClimbBenchmark.Run),
 };
 
 bool ran = false;
@@ -18,6 +19,8 @@ bool hasDisplay = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environmen
 foreach (var (name, run) in benchmarks)
 {
     if (which != "all" && which != name) continue;
+    // The climb probe is a measurement for the level design, minutes long, not a speed benchmark.
+    if (name == "climb" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
     if (name == "render" && which == "all" && !hasDisplay)
     {

@@ -8,5 +8,6 @@ public static class GameScenes
         scenes.Register(BaseScene.Name, BaseScene.Build);
         scenes.Register(TestAreas.LowerCave, TestAreas.BuildLowerCave);
         scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
+        scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
     }
 }

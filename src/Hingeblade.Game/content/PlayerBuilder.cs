@@ -19,9 +19,9 @@ public static class PlayerBuilder
 
         public const float BodyRadius = 0.3f;
         public const float BodyMass = 1f;
-        public const float BodyFriction = 0.6f;
+        public const float BodyFriction = 0.1f;
         public const float BodyDrag = 0.5f;
-        public const float MoveForce = 12f;
+        public const float MoveForce = 25f;
         public const float MaxMoveSpeed = 5f;
 
         /// <summary>Highest speed the body carries from one physics step into the next, in any direction.</summary>

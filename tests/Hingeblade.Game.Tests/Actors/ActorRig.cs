@@ -40,10 +40,11 @@ internal class CountingActor : BaseActor
 /// <summary>A headless world with a frictionless floor at y = 0 and the registry walk; one frame is one physics step.</summary>
 internal sealed class ActorRig : IDisposable
 {
-    public readonly TestGame Game = new();
+    public readonly TestGame Game;
 
-    public ActorRig()
+    public ActorRig(WorldOptions? options = null)
     {
+        Game = new TestGame(options);
         Game.World.CreateObject("Walker").AddComponent<RegistryWalker>();
         Box("Floor", new Vector2(0f, -1f), new Vector2(60f, 2f));
     }

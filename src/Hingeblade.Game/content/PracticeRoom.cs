@@ -7,8 +7,9 @@ namespace Hingeblade.Content;
 
 /// <summary>
 /// The climbing practice room: walls of rising height from the floor, an overhang, a stack of one-way platforms and
-/// two checkpoints. The heights follow the climb probe's table (assets/levels/CLIMBING.md): the first two walls
-/// take the shortest blade, the later ones need a longer one (grow it with = in a development run).
+/// two checkpoints. The heights follow the climb probe's table (assets/levels/CLIMBING.md): the first three walls
+/// (up to the middle checkpoint) take the shortest blade, each later one needs the next length (grow the blade
+/// with = in a development run).
 /// </summary>
 public static class PracticeRoom
 {
@@ -17,10 +18,10 @@ public static class PracticeRoom
     /// <summary>The walls from left to right: left edge and height. Each is 1.5 wide with open floor between.</summary>
     public static readonly (float X, float Height)[] Walls =
     {
-        (3f, 0.6f), (7f, 1f), (11f, 1.5f), (16f, 2.5f), (21f, 3f), (26f, 3.75f),
+        (3f, 0.6f), (7f, 1f), (11f, 1.25f), (17f, 2f), (22f, 2.5f), (27f, 3f), (32f, 4f),
     };
 
-    public const float Width = 44f;
+    public const float Width = 52f;
     public const float WallWidth = 1.5f;
 
     private static readonly Color Rock = new(0.32f, 0.27f, 0.3f);
@@ -49,15 +50,15 @@ public static class PracticeRoom
         for (int i = 0; i < Walls.Length; i++)
         {
             var (x, h) = Walls[i];
-            Block(ctx, root, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wall {h:0.##}"), new Vector2(x + WallWidth / 2f, h / 2f), new Vector2(WallWidth, h), i < 2 ? Moss : Stone);
+            Block(ctx, root, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wall {h:0.##}"), new Vector2(x + WallWidth / 2f, h / 2f), new Vector2(WallWidth, h), i < 3 ? Moss : Stone);
         }
 
         // The overhang: a ledge of 2 with a slab above its near edge, so the blade has to reach round it.
-        Block(ctx, root, "Overhang Ledge", new Vector2(32.75f, 1f), new Vector2(1.5f, 2f), Stone);
-        Block(ctx, root, "Overhang", new Vector2(32.25f, 3.6f), new Vector2(2.5f, 0.4f), Rock);
+        Block(ctx, root, "Overhang Ledge", new Vector2(38.75f, 1f), new Vector2(1.5f, 2f), Stone);
+        Block(ctx, root, "Overhang", new Vector2(38.25f, 3.6f), new Vector2(2.5f, 0.4f), Rock);
 
         // One-way platforms: pass up through them, stand on them.
-        for (int i = 0; i < 3; i++) Platform(ctx, root, new Vector2(38f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
+        for (int i = 0; i < 3; i++) Platform(ctx, root, new Vector2(45f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
 
         CheckPoint(ctx, root, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
         CheckPoint(ctx, root, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);

@@ -18,7 +18,7 @@ public static class PracticeRoom
     /// <summary>The walls from left to right: left edge and height. Each is 1.5 wide with open floor between.</summary>
     public static readonly (float X, float Height)[] Walls =
     {
-        (3f, 0.6f), (7f, 1f), (11f, 1.25f), (17f, 2f), (22f, 2.5f), (27f, 3f), (32f, 4f),
+        (3f, 0.6f), (7f, 1f), (11f, 1.1f), (17f, 2f), (22f, 2.5f), (27f, 3f), (32f, 4f),
     };
 
     public const float Width = 52f;

@@ -24,10 +24,6 @@ public sealed class MobileControlsUI : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Whether any of the four hold buttons is down.</summary>
-    public bool AnyPressed =>
-        (_moveLeft?._pressed ?? false) || (_moveRight?._pressed ?? false) || (_swordLeft?._pressed ?? false) || (_swordRight?._pressed ?? false);
-
     /// <summary>Bound to the on-screen checkpoint button.</summary>
     public void Checkpoint() => PlayerController.Instance?.ReturnToCheckPoint();
 }

@@ -159,7 +159,7 @@ public sealed class PlayerController : Behaviour
             if (useKeyboardInput)
             {
                 // A click on an on-screen button is not a sword turn.
-                bool mouse = !(mobileLive && mobile!.AnyPressed);
+                bool mouse = !World.UI.IsPointerOverUI;
                 if (Input.GetKey(_swordLeftKey) || _pad.SwordLeftHeld(Input) || (mouse && Input.GetMouseButton(0))) speed = -_swordTorque;
                 if (Input.GetKey(_swordRightKey) || _pad.SwordRightHeld(Input) || (mouse && Input.GetMouseButton(1))) speed += _swordTorque;
             }

@@ -39,5 +39,19 @@ public sealed class PracticeRoomTests : IDisposable
         input.Press(_game.Runner.NextFrame, KeyCode.D, 30);
         _game.Runner.RunFrames(30);
         Assert.InRange(player._playerActor.Transform.Position.X, 1f, PracticeRoom.Walls[0].X);
+
+        // The mouse turns the sword over the level, but a press on an on-screen button is not a turn.
+        var joint = player._sword!._swordJoint!;
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(640f, 200f));
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
+        _game.Runner.RunFrames(3);
+        Assert.True(joint.UseMotor);
+        Assert.Equal(-500f, joint.Motor.MotorSpeed);
+        _game.Runner.RunFrames(2);
+        Assert.False(joint.UseMotor);
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(1130f, 571f)); // the right sword button, bottom right
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
+        _game.Runner.RunFrames(3);
+        Assert.False(joint.UseMotor);
     }
 }

@@ -42,7 +42,21 @@ public static class PlayerBuilder
     public static readonly Color BladeColor = new(0.78f, 0.84f, 0.92f);
 
     private static readonly Sprite s_square = new("player-square", Texture.White, pixelsPerUnit: 1f);
-    private static readonly Sprite s_blade = new("blade", Texture.White, pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 1f);
+    // Placeholder blades, one per form, as long as that form's collider, until the cast's sprites arrive.
+    private static readonly Sprite[] s_bladeForms = BuildBladeForms();
+
+    private static Sprite[] BuildBladeForms()
+    {
+        const float pixelsPerUnit = 100f;
+        var forms = new Sprite[Tuning.FormCount];
+        for (int i = 0; i < forms.Length; i++)
+        {
+            float length = ClimbProbe.BladeLength(i) - 0.05f * i; // the sprite sits shifted up by its form's offset
+            var texture = Texture.Solid($"blade-{i}", (int)(Tuning.BladeThickness * pixelsPerUnit), (int)MathF.Round(length * pixelsPerUnit), Color.White);
+            forms[i] = new Sprite($"blade-{i}", texture, pivot: new Vector2(0.5f, 0f), pixelsPerUnit: pixelsPerUnit);
+        }
+        return forms;
+    }
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -121,9 +135,9 @@ public static class PlayerBuilder
         });
         var end = world.CreateObject("End", model.Transform);
         end.Transform.LocalPosition = new Vector3(0f, Tuning.BladeLength, 0f);
-        var view = world.CreateObject("Blade", model.Transform);
-        view.Transform.LocalScale = new Vector3(Tuning.BladeThickness, Tuning.BladeLength, 1f);
-        var renderer = view.AddComponent<SpriteRenderer>(r => { r.Sprite = s_blade; r.Color = BladeColor; r.SortingOrder = 9; });
+        // Beside the model, not under it: each form has its own sprite, so stretching it as well would double the length.
+        var view = world.CreateObject("Blade", go.Transform);
+        var renderer = view.AddComponent<SpriteRenderer>(r => { r.Sprite = s_bladeForms[0]; r.Color = BladeColor; r.SortingOrder = 9; });
         var sparks = world.CreateObject("Scrape Sparks", go.Transform);
         var particles = sparks.AddComponent<ParticleSystem>(p =>
         {
@@ -145,7 +159,7 @@ public static class PlayerBuilder
             j.Anchor = Vector2.Zero;
         });
         var sprites = new Sprite?[Tuning.FormCount];
-        Array.Fill(sprites, s_blade);
+        Array.Copy(s_bladeForms, sprites, sprites.Length);
         return go.AddComponent<Sword>(s =>
         {
             s._swordJoint = joint;

@@ -48,6 +48,7 @@ public sealed class SwordTests : IDisposable
         Assert.Equal(scaleY, _sword._model!.LocalScale.Y, 0.001f);
         Assert.Equal(1f, _sword._model.LocalScale.X);
         Assert.Equal(shift, _sword._swordSpriteView!.Transform.LocalPosition.Y, 0.001f);
+        Assert.Same(_sword._swordSprites[length], _sword._swordSpriteView.Sprite);
         Assert.Equal(mass, _sword.Body!.Mass, 0.001f);
         Assert.Equal(new Vector2(0f, scaleY * PlayerBuilder.Tuning.BladeLength / 2f), _sword.Body.CenterOfMass);
         Assert.Equal(Enumerable.Repeat(1, length), _atkEvents);

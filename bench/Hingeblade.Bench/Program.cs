@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|startup|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|startup|climb|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
@@ -12,6 +12,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("render", RenderBenchmark.Run),
     ("game", GameBenchmark.Run),
     ("startup", StartupBenchmark.Run),
+    ("climb", ClimbBenchmark.Run),
 };
 
 bool ran = false;
@@ -19,6 +20,8 @@ bool hasDisplay = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environmen
 foreach (var (name, run) in benchmarks)
 {
     if (which != "all" && which != name) continue;
+    // The climb probe is a measurement for the level design, minutes long, not a speed benchmark.
+    if (name == "climb" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
     if (name == "render" && which == "all" && !hasDisplay)
     {

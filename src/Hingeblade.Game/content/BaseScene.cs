@@ -46,6 +46,7 @@ public static class BaseScene
         win.SetActive(false);
         BuildFader(ctx);
 
+        PlayerBuilder.Build(ctx);
         var game = ctx.CreateObject("Game");
         game.AddComponent<Main>(m =>
         {

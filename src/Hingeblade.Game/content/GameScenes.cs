@@ -8,6 +8,7 @@ public static class GameScenes
         scenes.Register(BaseScene.Name, BaseScene.Build);
         scenes.Register(TestAreas.LowerCave, TestAreas.BuildLowerCave);
         scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
+        scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
         scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
     }
 }

@@ -1,14 +1,70 @@
+using Hingeblade.Actors;
 using Hingeblade.Core;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Player;
 
-/// <summary>Turns the player's input into motion and owns the player's progress outside the actor.</summary>
+/// <summary>
+/// Turns the player's input into motion and owns the player's progress outside the actor: key bindings, abilities,
+/// potions and money, the respawn and checkpoint positions and the current interaction target. Walking works only on
+/// the ground; the sword turns at any time.
+/// </summary>
 public sealed class PlayerController : Behaviour
 {
+    public const string MOVE_LEFT_KEY = "MoveLeft";
+    public const string MOVE_RIGHT_KEY = "MoveRight";
+    public const string SWORD_LEFT_KEY = "SwordLeft";
+    public const string SWORD_RIGHT_KEY = "SwordRight";
+    public const string CHECKPOINT_KEY = "Checkpoint";
+    public const string FULL_RESET_KEY = "FullReset";
+
+    public const KeyCode DEFAULT_MOVE_LEFT = KeyCode.A;
+    public const KeyCode DEFAULT_MOVE_RIGHT = KeyCode.D;
+    public const KeyCode DEFAULT_SWORD_LEFT = KeyCode.LeftArrow;
+    public const KeyCode DEFAULT_SWORD_RIGHT = KeyCode.RightArrow;
+    public const KeyCode DEFAULT_CHECKPOINT = KeyCode.R;
+    public const KeyCode DEFAULT_FULL_RESET = KeyCode.Alpha0;
+
+    /// <summary>Start and respawn position.</summary>
+    public Vector3 _respawnPos;
+
+    /// <summary>Where <see cref="ReturnToCheckPoint"/> sends the player; set by checkpoints.</summary>
+    public Vector3 _checkPointPos;
+
     public PlayerActor? _playerActor;
+    public Sword? _sword;
+
+    /// <summary>Size of the sword's motor speed.</summary>
+    public float _swordTorque = 500f;
 
     /// <summary>Walking and turning the sword are read only while true.</summary>
     public bool _allowControl = true;
+
+    public HashSet<AbilityId> _unlockedAbilities = new();
+    public int _maxPotions;
+    public int _potionsCount;
+    public int _money = 100;
+    public IInteractable? _interactionTarget;
+
+    public KeyCode _moveLeftKey = DEFAULT_MOVE_LEFT;
+    public KeyCode _moveRightKey = DEFAULT_MOVE_RIGHT;
+    public KeyCode _swordLeftKey = DEFAULT_SWORD_LEFT;
+    public KeyCode _swordRightKey = DEFAULT_SWORD_RIGHT;
+    public KeyCode _checkPointKey = DEFAULT_CHECKPOINT;
+    public KeyCode _fullResetKey = DEFAULT_FULL_RESET;
+
+    /// <summary>Pad buttons beside the stored keys (any pad; the desktop reports pads in controller order).</summary>
+    public PadBindings _pad = PadBindings.Default;
+
+    /// <summary>While above 0, controls are skipped.</summary>
+    internal float _inputBlockTimer;
+
+    private bool _firstUpdate = true;
+    internal bool _isReturningToCheckpoint;
+
+    /// <summary>True: keyboard, mouse and pads are read; false: the on-screen buttons.</summary>
+    public bool useKeyboardInput;
 
     public static PlayerController? Instance { get; private set; }
 
@@ -21,5 +77,229 @@ public sealed class PlayerController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    protected override void OnStart() => RestoreKeyMapping();
+
+    protected override void OnUpdate()
+    {
+        if (_firstUpdate) FirstUpdateSetup();
+        // Escape toggles the pause screen, and a paused game reads nothing more, once there is a pause screen.
+        if (World.App.IsDevelopment) DevelopmentKeys();
+        if (_inputBlockTimer > 0f)
+        {
+            _inputBlockTimer -= Time.DeltaTime;
+            return;
+        }
+        // A dead player gets no controls at all, checkpoint and full reset included.
+        if (_playerActor is null || _playerActor._isAlive) Controls();
+    }
+
+    /// <summary>Waits for the content scene, then gives the sword the length of the starting stage and places the player.</summary>
+    private void FirstUpdateSetup()
+    {
+        var main = Main.Instance;
+        if (main is not null && main.LoadedScene is null) return;
+        _firstUpdate = false;
+        int stage = 0; // the stage manager's active stage, once stages are tracked
+        for (int i = 0; i < stage; i++) _sword?.Grow();
+        _sword?.UpdateSwordState();
+        RespawnPlayer();
+    }
+
+    private void DevelopmentKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Alpha9)) Main.Instance?.EndGame();
+        if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
+        if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();
+    }
+
+    private void Controls()
+    {
+        if (Input.GetKeyDown(KeyCode.H))
+        {
+            useKeyboardInput = !useKeyboardInput;
+            World.Log.Info("Input mode switched: " + (useKeyboardInput ? "Keyboard" : "Mobile"));
+        }
+        if (Input.GetKeyDown(_fullResetKey))
+        {
+            GameplayUtils.RestartGame(World, clearLaps: true);
+            return;
+        }
+        if (Input.GetKeyDown(_checkPointKey) || (useKeyboardInput && Input.GetKeyDown(_pad.Checkpoint))) ReturnToCheckPoint();
+
+        var actor = _playerActor;
+        if (actor is null || (Main.Instance?._isLoading ?? false))
+        {
+            actor?.Move(0f);
+            return;
+        }
+        if (!actor._isAlive) return;
+
+        var mobile = MobileControlsUI.Instance;
+        bool mobileLive = mobile is not null && mobile.GameObject.ActiveInHierarchy;
+
+        float dir = 0f;
+        if (actor._isGrounded && _allowControl)
+        {
+            if (useKeyboardInput)
+            {
+                dir = (HeldLeft() ? -1f : 0f) + (HeldRight() ? 1f : 0f);
+            }
+            else if (mobileLive)
+            {
+                dir = (Pressed(mobile!._moveLeft) ? -1f : 0f) + (Pressed(mobile!._moveRight) ? 1f : 0f);
+            }
+        }
+        actor.Move(dir);
+
+        float speed = 0f;
+        if (_allowControl)
+        {
+            if (useKeyboardInput)
+            {
+                // A click on an on-screen button is not a sword turn.
+                bool mouse = !World.UI.IsPointerOverUI;
+                if (Input.GetKey(_swordLeftKey) || _pad.SwordLeftHeld(Input) || (mouse && Input.GetMouseButton(0))) speed = -_swordTorque;
+                if (Input.GetKey(_swordRightKey) || _pad.SwordRightHeld(Input) || (mouse && Input.GetMouseButton(1))) speed += _swordTorque;
+            }
+            else if (mobileLive)
+            {
+                if (Pressed(mobile!._swordLeft)) speed = -_swordTorque;
+                if (Pressed(mobile!._swordRight)) speed += _swordTorque;
+            }
+        }
+        _sword?.SetMotorSpeed(speed);
+    }
+
+    private bool HeldLeft() => Input.GetKey(_moveLeftKey) || _pad.MoveLeftHeld(Input);
+
+    private bool HeldRight() => Input.GetKey(_moveRightKey) || _pad.MoveRightHeld(Input);
+
+    private bool Pressed(HoldableButton? button)
+    {
+        if (button is null || !button.Pressed()) return false;
+        // Once per held frame; too chatty for anything but a development run.
+        if (World.App.IsDevelopment) World.Log.Info("被按下");
+        return true;
+    }
+
+    /// <summary>Sends the player to the respawn position and makes it the checkpoint position.</summary>
+    public void RespawnPlayer()
+    {
+        var active = CheckPointTrigger.s_activeCheckPoint;
+        if (active.Exists() && !active!._isStart) active.Deactivate();
+        _checkPointPos = _respawnPos;
+        TeleportPlayer(_respawnPos);
+    }
+
+    /// <summary>Fades out, moves the player to the checkpoint position of that moment, fades back; ignored while fading.</summary>
+    public void ReturnToCheckPoint()
+    {
+        if (_isReturningToCheckpoint) return;
+        _isReturningToCheckpoint = true;
+        if (Fader.Instance is null)
+        {
+            TeleportPlayer(_checkPointPos);
+            _isReturningToCheckpoint = false;
+            return;
+        }
+        Fader.Instance.CrossFade(0.33f, 0f, 0.33f, () => TeleportPlayer(_checkPointPos), 0f, () => _isReturningToCheckpoint = false);
+    }
+
+    /// <summary>Places the player at <paramref name="pos"/> with a dynamic body at unit scale; velocity is kept.</summary>
+    public void TeleportPlayer(Vector3 pos)
+    {
+        var actor = _playerActor;
+        if (actor is null) return;
+        if (actor._rigidBody is not null) actor._rigidBody.BodyType = RigidbodyType2D.Dynamic;
+        actor.Transform.LocalScale = Vector3.One;
+        var camera = Main.Instance?._camController ?? CameraController.Instance;
+        if (camera is not null) camera.Enabled = false;
+        actor.Transform.Position = pos;
+        camera?.SnapToTarget();
+        if (camera is not null) camera.Enabled = true;
+        if (_sword is not null)
+        {
+            _sword.Transform.Rotation = Quaternion.Identity;
+            // The blade is a body of its own: bring its pivot along, or the hinge would drag it across the level.
+            if (_sword._swordJoint is { } joint)
+                _sword.Transform.Position = actor.Transform.TransformPoint(new Vector3(joint.ConnectedAnchor, 0f)) - new Vector3(joint.Anchor, 0f);
+        }
+    }
+
+    public void UnlockAbility(AbilityId id)
+    {
+        if (_playerActor is not null)
+        {
+            if (id == AbilityId.Glide) _playerActor._canGlide = true;
+            else if (id == AbilityId.DoubleJump) _playerActor._maxNumJumps = 2;
+        }
+        if (_unlockedAbilities.Add(id)) EventManager.onPlayerAbilityUnlock.Dispatch(id);
+    }
+
+    /// <summary>Raises the capacity and fills the potions up to it.</summary>
+    public void AddMaxPotions(int amount)
+    {
+        _maxPotions += amount;
+        AddPotions(_maxPotions);
+        if (amount > 0) EventManager.onPlayerMaxPotionsChanged.Dispatch(amount);
+    }
+
+    public void AddPotions(int amount)
+    {
+        _potionsCount = Math.Min(_maxPotions, _potionsCount + amount);
+        EventManager.onPlayerPotionsCountChanged.Dispatch(_potionsCount);
+    }
+
+    /// <summary>Money never goes below 0; the event carries the requested change.</summary>
+    public void AddMoney(int amount)
+    {
+        _money = Math.Max(0, _money + amount);
+        EventManager.onPlayerMoneyChanged.Dispatch(amount);
+    }
+
+    public void SetInteractionTarget(IInteractable? target)
+    {
+        _interactionTarget?.OnInteractionRangeExited();
+        _interactionTarget = target;
+        target?.OnInteractionRangeEntered();
+    }
+
+    /// <summary>Tells <paramref name="target"/> its range was left; the stored target stays.</summary>
+    public void RemoveInteractionTarget(IInteractable target) => target.OnInteractionRangeExited();
+
+    public void RestoreKeyMapping()
+    {
+        var s = World.Settings;
+        _moveLeftKey = (KeyCode)s.GetInt(MOVE_LEFT_KEY, (int)DEFAULT_MOVE_LEFT);
+        _moveRightKey = (KeyCode)s.GetInt(MOVE_RIGHT_KEY, (int)DEFAULT_MOVE_RIGHT);
+        _swordLeftKey = (KeyCode)s.GetInt(SWORD_LEFT_KEY, (int)DEFAULT_SWORD_LEFT);
+        _swordRightKey = (KeyCode)s.GetInt(SWORD_RIGHT_KEY, (int)DEFAULT_SWORD_RIGHT);
+        _checkPointKey = (KeyCode)s.GetInt(CHECKPOINT_KEY, (int)DEFAULT_CHECKPOINT);
+        _fullResetKey = (KeyCode)s.GetInt(FULL_RESET_KEY, (int)DEFAULT_FULL_RESET);
+    }
+
+    public void RestoreDefaultKeyMapping()
+    {
+        _moveLeftKey = DEFAULT_MOVE_LEFT;
+        _moveRightKey = DEFAULT_MOVE_RIGHT;
+        _swordLeftKey = DEFAULT_SWORD_LEFT;
+        _swordRightKey = DEFAULT_SWORD_RIGHT;
+        _checkPointKey = DEFAULT_CHECKPOINT;
+        _fullResetKey = DEFAULT_FULL_RESET;
+        SaveKeyMapping();
+    }
+
+    public void SaveKeyMapping()
+    {
+        var s = World.Settings;
+        s.SetInt(MOVE_LEFT_KEY, (int)_moveLeftKey);
+        s.SetInt(MOVE_RIGHT_KEY, (int)_moveRightKey);
+        s.SetInt(SWORD_LEFT_KEY, (int)_swordLeftKey);
+        s.SetInt(SWORD_RIGHT_KEY, (int)_swordRightKey);
+        s.SetInt(CHECKPOINT_KEY, (int)_checkPointKey);
+        s.SetInt(FULL_RESET_KEY, (int)_fullResetKey);
+        s.Save();
     }
 }

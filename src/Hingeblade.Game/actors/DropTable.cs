@@ -1,0 +1,29 @@
+namespace Hingeblade.Actors;
+
+/// <summary>The items an actor may drop when it dies, each with its own chance.</summary>
+public sealed class DropTable
+{
+    public sealed class DropData
+    {
+        public Prefab? _template;
+
+        /// <summary>Chance per roll, 0..1.</summary>
+        public float _probability = 1f;
+    }
+
+    public List<DropData> _drops = new();
+
+    /// <summary>
+    /// One roll: each entry independently, in order, drops when a uniform draw in [0, 1] is at most its chance.
+    /// The caller passes its seeded source so replays drop the same items.
+    /// </summary>
+    public List<Prefab> GetDrops(GameRandom random)
+    {
+        var result = new List<Prefab>();
+        foreach (var drop in _drops)
+        {
+            if (random.Value <= drop._probability && drop._template is not null) result.Add(drop._template);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,132 @@
+using Hingeblade.Core;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Player;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// The climbing practice room: walls of rising height from the floor, an overhang, a stack of one-way platforms and
+/// two checkpoints. The heights follow the climb probe's table (assets/levels/CLIMBING.md): the first three walls
+/// (up to the middle checkpoint) take the shortest blade, each later one needs the next length (grow the blade
+/// with = in a development run).
+/// </summary>
+public static class PracticeRoom
+{
+    public const string Name = "Practice";
+
+    /// <summary>The walls from left to right: left edge and height. Each is 1.5 wide with open floor between.</summary>
+    public static readonly (float X, float Height)[] Walls =
+    {
+        (3f, 0.6f), (7f, 1f), (11f, 1.1f), (17f, 2f), (22f, 2.5f), (27f, 3f), (32f, 4f),
+    };
+
+    public const float Width = 52f;
+    public const float WallWidth = 1.5f;
+
+    private static readonly Color Rock = new(0.32f, 0.27f, 0.3f);
+    private static readonly Color Stone = new(0.45f, 0.4f, 0.42f);
+    private static readonly Color Moss = new(0.3f, 0.45f, 0.32f);
+    private static readonly Color Plank = new(0.6f, 0.45f, 0.28f);
+    private static readonly Color Flag = new(0.95f, 0.75f, 0.3f, 0.5f);
+    private static readonly Sprite Unit = new("unit", Texture.White, pixelsPerUnit: 1f);
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var root = ctx.CreateObject("Practice Room");
+        var min = Marker(ctx, root, "Camera Min", new Vector3(-1f, 2f, 0f));
+        var max = Marker(ctx, root, "Camera Max", new Vector3(Width - 8f, 9f, 0f));
+        ctx.CreateObject("Scene Helper", root.Transform).AddComponent<SceneHelper>(h =>
+        {
+            h._minBounds = min;
+            h._maxBounds = max;
+        });
+
+        Block(ctx, root, "Floor", new Vector2(Width / 2f - 5f, -1f), new Vector2(Width + 10f, 2f), Rock);
+        Block(ctx, root, "Back Wall", new Vector2(-5.5f, 6f), new Vector2(1f, 14f), Rock);
+        Block(ctx, root, "Far Wall", new Vector2(Width + 0.5f, 6f), new Vector2(1f, 14f), Rock);
+        Block(ctx, root, "Roof", new Vector2(Width / 2f - 5f, 13.5f), new Vector2(Width + 10f, 1f), Rock);
+
+        for (int i = 0; i < Walls.Length; i++)
+        {
+            var (x, h) = Walls[i];
+            Block(ctx, root, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wall {h:0.##}"), new Vector2(x + WallWidth / 2f, h / 2f), new Vector2(WallWidth, h), i < 3 ? Moss : Stone);
+        }
+
+        // The overhang: a ledge of 2 with a slab above its near edge, so the blade has to reach round it.
+        Block(ctx, root, "Overhang Ledge", new Vector2(38.75f, 1f), new Vector2(1.5f, 2f), Stone);
+        Block(ctx, root, "Overhang", new Vector2(38.25f, 3.6f), new Vector2(2.5f, 0.4f), Rock);
+
+        // One-way platforms: pass up through them, stand on them.
+        for (int i = 0; i < 3; i++) Platform(ctx, root, new Vector2(45f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
+
+        CheckPoint(ctx, root, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
+        CheckPoint(ctx, root, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);
+
+        Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
+        Entry(ctx, root, 1, new Vector3(14f, 0.5f, 0f));
+    }
+
+    private static Transform Marker(SceneBuildContext ctx, GameObject root, string name, Vector3 position)
+    {
+        var go = ctx.CreateObject(name, root.Transform);
+        go.Transform.Position = position;
+        return go.Transform;
+    }
+
+    private static GameObject Block(SceneBuildContext ctx, GameObject root, string name, Vector2 center, Vector2 size, Color color)
+    {
+        var go = ctx.CreateObject(name, root.Transform);
+        go.Transform.Position = new Vector3(center, 0f);
+        go.Transform.LocalScale = new Vector3(size, 1f);
+        go.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = color; });
+        go.AddComponent<BoxCollider2D>(c => c.Size = Vector2.One);
+        return go;
+    }
+
+    private static void Platform(SceneBuildContext ctx, GameObject root, Vector2 center, Vector2 size)
+    {
+        var go = Block(ctx, root, "One-way Platform", center, size, Plank);
+        go.AddComponent<PlatformEffector2D>();
+    }
+
+    private static void CheckPoint(SceneBuildContext ctx, GameObject root, string name, Vector3 position, bool isStart)
+    {
+        var go = ctx.CreateObject(name, root.Transform);
+        go.Transform.Position = position;
+        var flag = ctx.CreateObject("Flag", go.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        flag.Transform.LocalScale = new Vector3(0.8f, 2f, 1f);
+        flag.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = Flag; r.SortingOrder = -5; });
+        go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.8f, 2f); c.Offset = new Vector2(0f, 0.5f); c.IsTrigger = true; });
+        var sparkle = ctx.CreateObject("Sparkle", go.Transform);
+        sparkle.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        var particles = sparkle.AddComponent<ParticleSystem>(p =>
+        {
+            p.Emitting = false;
+            p.RateOverTime = 6f;
+            p.LifetimeMin = 0.6f;
+            p.LifetimeMax = 1.2f;
+            p.StartSpeedMin = 0.3f;
+            p.StartSpeedMax = 0.9f;
+            p.StartSize = 0.08f;
+            p.StartColor = new Color(1f, 0.95f, 0.6f);
+            p.EndColor = new Color(1f, 0.8f, 0.3f, 0f);
+            p.ShapeRadius = 0.4f;
+            p.Gravity = -0.5f;
+            p.SortingOrder = 15;
+        });
+        go.AddComponent<CheckPointTrigger>(c =>
+        {
+            c._isStart = isStart;
+            c._particleSystem = particles;
+        });
+    }
+
+    private static void Entry(SceneBuildContext ctx, GameObject root, int id, Vector3 position)
+    {
+        var go = ctx.CreateObject($"Entry {id}", root.Transform);
+        go.Transform.Position = position;
+        go.AddComponent<AreaEntryPoint>(e => e._id = id);
+    }
+}

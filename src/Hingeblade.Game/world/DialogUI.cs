@@ -1,0 +1,36 @@
+using Hingeblade.Presentation;
+
+namespace Hingeblade.World;
+
+/// <summary>A speech bubble: pops in with a whole line.</summary>
+public sealed class DialogUI : Behaviour
+{
+    /// <summary>The bubble's label; its object is the bubble shown and hidden.</summary>
+    public TextUI? _text;
+
+    /// <summary>Length of the pop-in and pop-out.</summary>
+    public float _showTime = 0.33f;
+
+    /// <summary>The line last shown.</summary>
+    public string? _dialog;
+
+    protected override void OnCreate()
+    {
+        // Bubbles start hidden.
+        _text?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Pops the bubble in with <paramref name="dialog"/>; an empty line leaves the bubble as it is.</summary>
+    public void ShowDialog(string? dialog)
+    {
+        if (string.IsNullOrEmpty(dialog) || _text is null) return;
+        _dialog = dialog;
+        _text.SetTextOverride(dialog);
+        var go = _text.GameObject;
+        go.SetActive(true);
+        go.Transform.LocalScale = new Vector3(0.1f);
+        // A running pop-out must never deactivate the bubble we are showing.
+        Tweens.Cancel(go, callOnComplete: false);
+        Tweens.Scale(go, Vector3.One, _showTime).SetEase(Engine.Tweening.Ease.OutBack);
+    }
+}

@@ -1,0 +1,57 @@
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Player;
+
+namespace Hingeblade.Game.Tests.Content;
+
+public sealed class PracticeRoomTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public PracticeRoomTests() => GameScenes.Register(_game.World.Scenes);
+
+    public void Dispose()
+    {
+        Main.s_sceneToLoad = 0;
+        _game.Dispose();
+        CheckPointTrigger.s_activeCheckPoint = null;
+    }
+
+    [Fact]
+    public void Opened_on_its_own_the_room_boots_the_game_with_the_player_at_the_lit_start_checkpoint_and_the_keys_walk_it()
+    {
+        _game.World.Scenes.LoadScene(PracticeRoom.Name);
+        _game.Runner.RunSeconds(1.5f);
+        var main = Main.Instance!;
+        var player = PlayerController.Instance!;
+        Assert.Equal(PracticeRoom.Name, main.LoadedScene!.Name);
+        Assert.Equal("Start Checkpoint", CheckPointTrigger.s_activeCheckPoint!.Name);
+        Assert.True(CheckPointTrigger.s_activeCheckPoint._particleSystem!.Emitting);
+        Assert.Equal(0f, player._playerActor!.Transform.Position.X, 0.1f);
+        Assert.True(player._playerActor._isGrounded);
+        Assert.NotNull(MobileControlsUI.Instance);
+
+        // Keys do nothing on the title screen; any key starts the run, then D walks.
+        var input = _game.Runner.Input;
+        input.Press(_game.Runner.NextFrame, KeyCode.Space);
+        _game.Runner.RunFrames(3);
+        Assert.Equal(Main.GameState.Game, main._state);
+        input.Press(_game.Runner.NextFrame, KeyCode.D, 30);
+        _game.Runner.RunFrames(30);
+        Assert.InRange(player._playerActor.Transform.Position.X, 1f, PracticeRoom.Walls[0].X);
+
+        // The mouse turns the sword over the level, but a press on an on-screen button is not a turn.
+        var joint = player._sword!._swordJoint!;
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(640f, 200f));
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
+        _game.Runner.RunFrames(3);
+        Assert.True(joint.UseMotor);
+        Assert.Equal(-500f, joint.Motor.MotorSpeed);
+        _game.Runner.RunFrames(2);
+        Assert.False(joint.UseMotor);
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(1130f, 571f)); // the right sword button, bottom right
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
+        _game.Runner.RunFrames(3);
+        Assert.False(joint.UseMotor);
+    }
+}

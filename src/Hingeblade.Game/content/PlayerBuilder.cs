@@ -2,6 +2,8 @@ using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -38,25 +40,7 @@ public static class PlayerBuilder
         public const int FormCount = 5;
     }
 
-    public static readonly Color BodyColor = new(0.95f, 0.82f, 0.62f);
-    public static readonly Color BladeColor = new(0.78f, 0.84f, 0.92f);
-
-    private static readonly Sprite s_square = new("player-square", Texture.White, pixelsPerUnit: 1f);
-    // Placeholder blades, one per form, as long as that form's collider, until the cast's sprites arrive.
-    private static readonly Sprite[] s_bladeForms = BuildBladeForms();
-
-    private static Sprite[] BuildBladeForms()
-    {
-        const float pixelsPerUnit = 100f;
-        var forms = new Sprite[Tuning.FormCount];
-        for (int i = 0; i < forms.Length; i++)
-        {
-            float length = ClimbProbe.BladeLength(i) - 0.05f * i; // the sprite sits shifted up by its form's offset
-            var texture = Texture.Solid($"blade-{i}", (int)(Tuning.BladeThickness * pixelsPerUnit), (int)MathF.Round(length * pixelsPerUnit), Color.White);
-            forms[i] = new Sprite($"blade-{i}", texture, pivot: new Vector2(0.5f, 0f), pixelsPerUnit: pixelsPerUnit);
-        }
-        return forms;
-    }
+    private static Sprite SwordForm(int form) => GameArt.Sprite($"sword_{form}");
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -97,10 +81,22 @@ public static class PlayerBuilder
             c.Friction = Tuning.BodyFriction;
         });
         go.AddComponent<BodySpeedLimit>(l => { l._body = body; l._maxSpeed = Tuning.MaxBodySpeed; });
+        // The sprite stands on its feet at the bottom of the round body.
         var model = world.CreateObject("Model", go.Transform);
-        model.Transform.LocalScale = new Vector3(Tuning.BodyRadius * 2f, Tuning.BodyRadius * 2f, 1f);
-        // Placeholder look until the cast's sprites arrive.
-        var sprite = model.AddComponent<SpriteRenderer>(r => { r.Sprite = s_square; r.Color = BodyColor; r.SortingOrder = 10; });
+        model.Transform.LocalPosition = new Vector3(0f, -Tuning.BodyRadius, 0f);
+        var sprite = model.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("player_idle_0"); r.SortingOrder = 10; });
+        var idle = GameArt.Animation("PlayerIdle");
+        var move = GameArt.Animation("PlayerMove");
+        var fall = GameArt.Animation("PlayerFall");
+        model.AddComponent<SpriteAnimator>(a =>
+        {
+            a._renderer = sprite;
+            a._animations = [idle, move, fall];
+            a._defaultAnim = idle._name;
+            a._idleAnim = idle;
+            a._moveAnim = move;
+            a._fallAnim = fall;
+        });
         return go.AddComponent<PlayerActor>(a =>
         {
             a._rigidBody = body;
@@ -137,7 +133,7 @@ public static class PlayerBuilder
         end.Transform.LocalPosition = new Vector3(0f, Tuning.BladeLength, 0f);
         // Beside the model, not under it: each form has its own sprite, so stretching it as well would double the length.
         var view = world.CreateObject("Blade", go.Transform);
-        var renderer = view.AddComponent<SpriteRenderer>(r => { r.Sprite = s_bladeForms[0]; r.Color = BladeColor; r.SortingOrder = 9; });
+        var renderer = view.AddComponent<SpriteRenderer>(r => { r.Sprite = SwordForm(0); r.SortingOrder = 9; });
         var sparks = world.CreateObject("Scrape Sparks", go.Transform);
         var particles = sparks.AddComponent<ParticleSystem>(p =>
         {
@@ -159,9 +155,12 @@ public static class PlayerBuilder
             j.Anchor = Vector2.Zero;
         });
         var sprites = new Sprite?[Tuning.FormCount];
-        Array.Copy(s_bladeForms, sprites, sprites.Length);
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = SwordForm(i);
         return go.AddComponent<Sword>(s =>
         {
+            // The drawn blades start at the hinge and are as long as their form: no shift is needed.
+            s._graphicShiftIncrement = 0f;
+            s._lastFormGraphicShift = 0f;
             s._swordJoint = joint;
             s._model = model.Transform;
             s._end = end.Transform;

@@ -17,6 +17,9 @@ public sealed class SwordTests : IDisposable
     {
         _actor = PlayerBuilder.BuildBody(_rig.World, new Vector3(0f, 0.3f, 0f));
         _sword = PlayerBuilder.BuildSword(_rig.World, _actor);
+        // The game's drawn blades need no shift; these tests check the growth rule with its own default shifts.
+        _sword._graphicShiftIncrement = 0.05f;
+        _sword._lastFormGraphicShift = 0.05f;
         // Only there to reach the actor; its input reading would drive the motor.
         _rig.World.CreateObject("Player").AddComponent<PlayerController>(p => { p._playerActor = _actor; p._sword = _sword; p.Enabled = false; });
         EventManager.onPlayerBaseAtkChanged.Register(OnAtk);

@@ -24,10 +24,6 @@ public static class PracticeRoom
     public const float Width = 52f;
     public const float WallWidth = 1.5f;
 
-    private static readonly Color Rock = new(0.32f, 0.27f, 0.3f);
-    private static readonly Color Stone = new(0.45f, 0.4f, 0.42f);
-    private static readonly Color Moss = new(0.3f, 0.45f, 0.32f);
-    private static readonly Color Plank = new(0.6f, 0.45f, 0.28f);
     private static readonly Color Flag = new(0.95f, 0.75f, 0.3f, 0.5f);
     private static readonly Sprite Unit = new("unit", Texture.White, pixelsPerUnit: 1f);
 
@@ -42,23 +38,23 @@ public static class PracticeRoom
             h._maxBounds = max;
         });
 
-        Block(ctx, root, "Floor", new Vector2(Width / 2f - 5f, -1f), new Vector2(Width + 10f, 2f), Rock);
-        Block(ctx, root, "Back Wall", new Vector2(-5.5f, 6f), new Vector2(1f, 14f), Rock);
-        Block(ctx, root, "Far Wall", new Vector2(Width + 0.5f, 6f), new Vector2(1f, 14f), Rock);
-        Block(ctx, root, "Roof", new Vector2(Width / 2f - 5f, 13.5f), new Vector2(Width + 10f, 1f), Rock);
+        LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(Width / 2f - 5f, -1f), new Vector2(Width + 10f, 2f));
+        LevelArt.Block(ctx, root.Transform, "Back Wall", new Vector2(-5.5f, 6f), new Vector2(1f, 14f), grassy: false);
+        LevelArt.Block(ctx, root.Transform, "Far Wall", new Vector2(Width + 0.5f, 6f), new Vector2(1f, 14f), grassy: false);
+        LevelArt.Block(ctx, root.Transform, "Roof", new Vector2(Width / 2f - 5f, 13.5f), new Vector2(Width + 10f, 1f), grassy: false);
 
         for (int i = 0; i < Walls.Length; i++)
         {
             var (x, h) = Walls[i];
-            Block(ctx, root, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wall {h:0.##}"), new Vector2(x + WallWidth / 2f, h / 2f), new Vector2(WallWidth, h), i < 3 ? Moss : Stone);
+            LevelArt.Block(ctx, root.Transform, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wall {h:0.##}"), new Vector2(x + WallWidth / 2f, h / 2f), new Vector2(WallWidth, h));
         }
 
         // The overhang: a ledge of 2 with a slab above its near edge, so the blade has to reach round it.
-        Block(ctx, root, "Overhang Ledge", new Vector2(38.75f, 1f), new Vector2(1.5f, 2f), Stone);
-        Block(ctx, root, "Overhang", new Vector2(38.25f, 3.6f), new Vector2(2.5f, 0.4f), Rock);
+        LevelArt.Block(ctx, root.Transform, "Overhang Ledge", new Vector2(38.75f, 1f), new Vector2(1.5f, 2f));
+        LevelArt.Block(ctx, root.Transform, "Overhang", new Vector2(38.25f, 3.6f), new Vector2(2.5f, 0.4f), grassy: false);
 
         // One-way platforms: pass up through them, stand on them.
-        for (int i = 0; i < 3; i++) Platform(ctx, root, new Vector2(45f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
+        for (int i = 0; i < 3; i++) LevelArt.Plank(ctx, root.Transform, new Vector2(45f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
 
         CheckPoint(ctx, root, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
         CheckPoint(ctx, root, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);
@@ -72,22 +68,6 @@ public static class PracticeRoom
         var go = ctx.CreateObject(name, root.Transform);
         go.Transform.Position = position;
         return go.Transform;
-    }
-
-    private static GameObject Block(SceneBuildContext ctx, GameObject root, string name, Vector2 center, Vector2 size, Color color)
-    {
-        var go = ctx.CreateObject(name, root.Transform);
-        go.Transform.Position = new Vector3(center, 0f);
-        go.Transform.LocalScale = new Vector3(size, 1f);
-        go.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = color; });
-        go.AddComponent<BoxCollider2D>(c => c.Size = Vector2.One);
-        return go;
-    }
-
-    private static void Platform(SceneBuildContext ctx, GameObject root, Vector2 center, Vector2 size)
-    {
-        var go = Block(ctx, root, "One-way Platform", center, size, Plank);
-        go.AddComponent<PlatformEffector2D>();
     }
 
     private static void CheckPoint(SceneBuildContext ctx, GameObject root, string name, Vector3 position, bool isStart)

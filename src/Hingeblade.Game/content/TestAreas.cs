@@ -13,8 +13,6 @@ public static class TestAreas
     public const string LowerCave = "LowerCave";
     public const string UpperCave = "UpperCave";
 
-    private static readonly Color Rock = new(0.32f, 0.27f, 0.3f);
-    private static readonly Color Moss = new(0.3f, 0.45f, 0.32f);
     private static readonly Color Doorway = new(0.95f, 0.75f, 0.35f, 0.35f);
 
     public static void BuildLowerCave(SceneBuildContext ctx) => BuildCave(ctx, UpperCave, width: 24f, ledge: 2f);
@@ -32,11 +30,11 @@ public static class TestAreas
             h._maxBounds = max;
         });
 
-        Block(ctx, root, "Floor", new Vector2(width / 2f - 4f, -1f), new Vector2(width + 8f, 2f), Rock);
-        Block(ctx, root, "Back Wall", new Vector2(-4.5f, 4f), new Vector2(1f, 10f), Rock);
-        Block(ctx, root, "Far Wall", new Vector2(width + 0.5f, 4f), new Vector2(1f, 10f), Rock);
-        Block(ctx, root, "Ledge", new Vector2(width * 0.5f, ledge / 2f), new Vector2(3f, ledge), Moss);
-        Block(ctx, root, "Roof", new Vector2(width / 2f - 4f, 9.5f), new Vector2(width + 8f, 1f), Rock);
+        LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(width / 2f - 4f, -1f), new Vector2(width + 8f, 2f));
+        LevelArt.Block(ctx, root.Transform, "Back Wall", new Vector2(-4.5f, 4f), new Vector2(1f, 10f), grassy: false);
+        LevelArt.Block(ctx, root.Transform, "Far Wall", new Vector2(width + 0.5f, 4f), new Vector2(1f, 10f), grassy: false);
+        LevelArt.Block(ctx, root.Transform, "Ledge", new Vector2(width * 0.5f, ledge / 2f), new Vector2(3f, ledge));
+        LevelArt.Block(ctx, root.Transform, "Roof", new Vector2(width / 2f - 4f, 9.5f), new Vector2(width + 8f, 1f), grassy: false);
 
         Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
         Entry(ctx, root, 1, new Vector3(width - 4f, 0.5f, 0f));
@@ -60,15 +58,6 @@ public static class TestAreas
         var go = ctx.CreateObject(name, root.Transform);
         go.Transform.Position = position;
         return go.Transform;
-    }
-
-    private static void Block(SceneBuildContext ctx, GameObject root, string name, Vector2 center, Vector2 size, Color color)
-    {
-        var go = ctx.CreateObject(name, root.Transform);
-        go.Transform.Position = new Vector3(center, 0f);
-        go.Transform.LocalScale = new Vector3(size, 1f);
-        go.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = color; });
-        go.AddComponent<BoxCollider2D>(c => c.Size = Vector2.One);
     }
 
     private static void Entry(SceneBuildContext ctx, GameObject root, int id, Vector3 position)

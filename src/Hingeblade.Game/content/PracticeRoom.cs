@@ -1,7 +1,10 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -24,8 +27,6 @@ public static class PracticeRoom
     public const float Width = 52f;
     public const float WallWidth = 1.5f;
 
-    private static readonly Color Flag = new(0.95f, 0.75f, 0.3f, 0.5f);
-    private static readonly Sprite Unit = new("unit", Texture.White, pixelsPerUnit: 1f);
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -74,10 +75,18 @@ public static class PracticeRoom
     {
         var go = ctx.CreateObject(name, root.Transform);
         go.Transform.Position = position;
-        var flag = ctx.CreateObject("Flag", go.Transform);
-        flag.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        flag.Transform.LocalScale = new Vector3(0.8f, 2f, 1f);
-        flag.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = Flag; r.SortingOrder = -5; });
+        var flag = ctx.CreateObject("Banner", go.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var banner = flag.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("checkpoint_off"); r.SortingOrder = -5; });
+        var off = GameArt.Animation("CheckpointOff");
+        var on = GameArt.Animation("CheckpointOn");
+        var animator = flag.AddComponent<SpriteAnimator>(a =>
+        {
+            a._renderer = banner;
+            a._animations = [off, on];
+            a._defaultAnim = off._name;
+            a._handleMovement = false;
+        });
         go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.8f, 2f); c.Offset = new Vector2(0f, 0.5f); c.IsTrigger = true; });
         var sparkle = ctx.CreateObject("Sparkle", go.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
@@ -89,18 +98,21 @@ public static class PracticeRoom
             p.LifetimeMax = 1.2f;
             p.StartSpeedMin = 0.3f;
             p.StartSpeedMax = 0.9f;
-            p.StartSize = 0.08f;
+            p.StartSize = 0.25f;
+            p.Sprite = GameArt.Sprite("sparkle");
             p.StartColor = new Color(1f, 0.95f, 0.6f);
             p.EndColor = new Color(1f, 0.8f, 0.3f, 0f);
             p.ShapeRadius = 0.4f;
             p.Gravity = -0.5f;
             p.SortingOrder = 15;
         });
-        go.AddComponent<CheckPointTrigger>(c =>
+        var trigger = go.AddComponent<CheckPointTrigger>(c =>
         {
             c._isStart = isStart;
             c._particleSystem = particles;
+            c._sfx = [SoundBank.Clip("checkpoint")];
         });
+        flag.AddComponent<CheckpointBanner>(b => { b._checkPoint = trigger; b._animator = animator; });
     }
 
     private static void Entry(SceneBuildContext ctx, GameObject root, int id, Vector3 position)

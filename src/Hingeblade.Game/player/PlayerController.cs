@@ -101,7 +101,8 @@ public sealed class PlayerController : Behaviour
         var main = Main.Instance;
         if (main is not null && main.LoadedScene is null) return;
         _firstUpdate = false;
-        int stage = 0; // the stage manager's active stage, once stages are tracked
+        // A run started at a later stage (practice) gets the matching sword; rooms without stages count as stage 0.
+        int stage = StageManager.Instance?._activeStage ?? 0;
         for (int i = 0; i < stage; i++) _sword?.Grow();
         _sword?.UpdateSwordState();
         RespawnPlayer();
@@ -112,6 +113,9 @@ public sealed class PlayerController : Behaviour
         if (Input.GetKeyDown(KeyCode.Alpha9)) Main.Instance?.EndGame();
         if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
         if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();
+        var stages = StageManager.Instance;
+        if (stages is not null && Input.GetKeyDown(KeyCode.RightBracket)) stages.SetStage(stages._activeStage + 1);
+        if (stages is not null && Input.GetKeyDown(KeyCode.LeftBracket)) stages.SetStage(stages._activeStage - 1);
     }
 
     private void Controls()
@@ -196,7 +200,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Fades out, moves the player to the checkpoint position of that moment, fades back; ignored while fading.</summary>
     public void ReturnToCheckPoint()
     {
-        if (_isReturningToCheckpoint) return;
+        if (_isReturningToCheckpoint || StageManager.Instance is { _stageComplete: true }) return;
         _isReturningToCheckpoint = true;
         if (Fader.Instance is null)
         {

@@ -28,6 +28,7 @@ internal static class DrawnArt
         animations.Add(new AnimationDefinition("FireLoop", 0.07f, true, false, null,
             [("fire_loop_0", 0f), ("fire_loop_1", 0f), ("fire_loop_2", 0f), ("fire_loop_3", 0f)], "drawn art"));
         DragonRoomArt.AddTo(images);
+        Add(CongratulationArt.Draw(images.AsReadOnly()));
     }
 
     /// <summary>

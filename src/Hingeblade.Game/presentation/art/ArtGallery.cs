@@ -7,13 +7,26 @@ namespace Hingeblade.Presentation.Art;
 
 /// <summary>
 /// Every sprite, animation and particle effect side by side, each labelled, and every sound on a key: Space or
-/// the right arrow plays the next sound, the left arrow the one before. How the look is reviewed in one glance.
+/// the right arrow plays the next sound, the left arrow the one before; Up and Down turn the pages. How the look is reviewed in one glance.
 /// </summary>
 public static class ArtGallery
 {
     public const string Name = "Gallery";
 
     private const float Scale = 3f; // canvas units per art pixel
+    private const float PageBottom = 540f; // below it the particles play
+
+    /// <summary>The family a name belongs to: "dragon" for dragon_head_awake and DragonIdle alike.</summary>
+    internal static string GroupOf(string name)
+    {
+        int end = name.IndexOf('_', StringComparison.Ordinal);
+        if (end < 0)
+        {
+            end = 1;
+            while (end < name.Length && !char.IsUpper(name[end])) end++;
+        }
+        return name[..end].ToLowerInvariant();
+    }
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -32,37 +45,68 @@ public static class ArtGallery
             c.MatchWidthOrHeight = 1f;
         });
 
-        // Animations first (each plays), then the still sprites that are not frames of one, then the big layers.
+        // One group per name family (the player, the dragon, the UI...), animations before stills; the big layers
+        // and the logo are shown elsewhere. Groups start on a new row, and pages turn on Up and Down.
         var framesOfAnimations = art.AnimationNames.SelectMany(a => art.Definition(a).Frames.Select(f => f.Sprite)).ToHashSet();
-        var tiles = new List<(string Label, Sprite First, SpriteAnimData? Anim)>();
+        var tiles = new List<(string Group, string Label, Sprite First, SpriteAnimData? Anim)>();
         foreach (var name in art.AnimationNames)
         {
             var anim = art.Animation(name);
-            tiles.Add((name, anim._frames[0], anim));
+            tiles.Add((GroupOf(name), name, anim._frames[0], anim));
         }
         foreach (var name in art.SpriteNames)
         {
             if (framesOfAnimations.Contains(name) || name.StartsWith("bg_", StringComparison.Ordinal) || name == "logo") continue;
-            tiles.Add((name, art.Sprite(name), null));
+            tiles.Add((GroupOf(name), name, art.Sprite(name), null));
+        }
+        tiles = tiles.OrderBy(t => t.Group, StringComparer.Ordinal).ThenBy(t => t.Anim is null).ToList();
+
+        var groupSizes = tiles.GroupBy(t => t.Group).ToDictionary(g => g.Key, g => g.Count());
+        var pages = new List<GameObject>();
+        GameObject NewPage()
+        {
+            var page = ctx.CreateObject($"Page {pages.Count + 1}", canvas.Transform);
+            page.AddComponent<UIRect>(r => r.Stretch());
+            if (pages.Count > 0) page.SetActive(false);
+            pages.Add(page);
+            return page;
         }
 
+        var current = NewPage();
         float x = 20f, y = 20f, rowHeight = 0f;
-        foreach (var (label, first, anim) in tiles)
+        string? group = null;
+        foreach (var (tileGroup, label, first, anim) in tiles)
         {
             var size = first.Region.Size * (first.Region.Height > 90 ? 1.5f : Scale);
+            bool sliced = first.Border != Vector4.Zero;
+            if (sliced) size.X *= 2.5f; // shown stretched, so the border is seen to hold
             float w = Math.Max(size.X, 96f);
-            if (x + w > 1260f)
+            if (x + w > 1260f || (group is not null && group != tileGroup && x > 20f && (groupSizes[group] > 2 || groupSizes[tileGroup] > 2)))
             {
                 x = 20f;
                 y += rowHeight + 26f;
                 rowHeight = 0f;
             }
-            var go = ctx.CreateObject(label, canvas.Transform);
+            if (y + size.Y > PageBottom && y > 20f)
+            {
+                current = NewPage();
+                x = 20f;
+                y = 20f;
+                rowHeight = 0f;
+            }
+            group = tileGroup;
+            var go = ctx.CreateObject(label, current.Transform);
             go.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 1f), size));
             go.Transform.LocalPosition = new Vector3(x + (w - size.X) / 2f, -y, 0f);
-            var image = go.AddComponent<UIImage>(i => i.Sprite = first);
+            var image = go.AddComponent<UIImage>(i =>
+            {
+                i.Sprite = first;
+                if (!sliced) return;
+                i.Type = UIImageType.Sliced;
+                i.BorderScale = Scale;
+            });
             if (anim is not null) go.AddComponent<GalleryAnimation>(g => { g.Image = image; g.Anim = anim; });
-            var text = ctx.CreateObject("Label", canvas.Transform);
+            var text = ctx.CreateObject("Label", current.Transform);
             text.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 1f), new Vector2(w, 18f)));
             text.Transform.LocalPosition = new Vector3(x, -(y + size.Y + 2f), 0f);
             text.AddComponent<UILabel>(l =>
@@ -75,6 +119,7 @@ public static class ArtGallery
             x += w + 14f;
             rowHeight = Math.Max(rowHeight, size.Y);
         }
+        BuildPageTurner(ctx, canvas.Transform, pages);
 
         var logo = art.Sprite("logo");
         var logoGo = ctx.CreateObject("logo", canvas.Transform);
@@ -84,6 +129,47 @@ public static class ArtGallery
 
         BuildParticles(ctx);
         BuildSoundBoard(ctx, canvas.Transform);
+    }
+
+    private static void BuildPageTurner(SceneBuildContext ctx, Transform canvas, List<GameObject> pages)
+    {
+        var label = ctx.CreateObject("Page", canvas);
+        label.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 0f), new Vector2(340f, 30f)));
+        label.Transform.LocalPosition = new Vector3(20f, 30f, 0f);
+        var text = label.AddComponent<UILabel>(l =>
+        {
+            l.FontSize = 20f;
+            l.Color = GameArt.Palette['Y'];
+            l.HorizontalAlignment = HorizontalAlignment.Left;
+        });
+        label.AddComponent<GalleryPages>(g =>
+        {
+            g.Pages = pages.ToArray();
+            g.Label = text;
+        });
+    }
+
+    private sealed class GalleryPages : Behaviour
+    {
+        public GameObject[] Pages = [];
+        public UILabel Label = null!;
+        private int _page;
+
+        protected override void OnStart() => Show();
+
+        protected override void OnUpdate()
+        {
+            int step = Input.GetKeyDown(KeyCode.DownArrow) ? 1 : Input.GetKeyDown(KeyCode.UpArrow) ? -1 : 0;
+            if (step == 0 || Pages.Length < 2) return;
+            _page = ((_page + step) % Pages.Length + Pages.Length) % Pages.Length;
+            Show();
+        }
+
+        private void Show()
+        {
+            for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == _page);
+            Label.Text = $"Page {_page + 1}/{Pages.Length}  (Up / Down)";
+        }
     }
 
     private static void BuildParticles(SceneBuildContext ctx)

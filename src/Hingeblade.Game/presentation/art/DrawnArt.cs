@@ -27,6 +27,8 @@ internal static class DrawnArt
             [("fire_start_0", 0f), ("fire_start_1", 0f), ("fire_start_2", 0f)], "drawn art"));
         animations.Add(new AnimationDefinition("FireLoop", 0.07f, true, false, null,
             [("fire_loop_0", 0f), ("fire_loop_1", 0f), ("fire_loop_2", 0f), ("fire_loop_3", 0f)], "drawn art"));
+        DragonRoomArt.AddTo(images);
+        Add(CongratulationArt.Draw(images.AsReadOnly()));
     }
 
     /// <summary>

@@ -175,13 +175,13 @@ public static class PlayerBuilder
         var canvas = UIBuilder.Canvas(ctx, "Controls", sortOrder: 5);
         var controls = UIBuilder.Stretched(ctx, "Mobile Controls", canvas.Transform);
         var size = new Vector2(110f, 110f);
-        HoldableButton Hold(string name, string label, Vector2 anchor, Vector2 offset) =>
-            Button(ctx, controls.Transform, name, label, anchor, size, offset).GameObject.AddComponent<HoldableButton>();
-        var moveLeft = Hold("Move Left", "<", new Vector2(0f, 0f), new Vector2(90f, 90f));
-        var moveRight = Hold("Move Right", ">", new Vector2(0f, 0f), new Vector2(220f, 90f));
-        var swordLeft = Hold("Sword Left", "<<", new Vector2(1f, 0f), new Vector2(-220f, 90f));
-        var swordRight = Hold("Sword Right", ">>", new Vector2(1f, 0f), new Vector2(-90f, 90f));
-        var checkpoint = Button(ctx, controls.Transform, "Checkpoint", "R", new Vector2(1f, 0f), new Vector2(80f, 80f), new Vector2(-155f, 210f));
+        HoldableButton Hold(string name, string icon, Vector2 anchor, Vector2 offset) =>
+            Button(ctx, controls.Transform, name, icon, anchor, size, offset).GameObject.AddComponent<HoldableButton>();
+        var moveLeft = Hold("Move Left", "hold_walk_left", new Vector2(0f, 0f), new Vector2(90f, 90f));
+        var moveRight = Hold("Move Right", "hold_walk_right", new Vector2(0f, 0f), new Vector2(220f, 90f));
+        var swordLeft = Hold("Sword Left", "hold_sword_left", new Vector2(1f, 0f), new Vector2(-220f, 90f));
+        var swordRight = Hold("Sword Right", "hold_sword_right", new Vector2(1f, 0f), new Vector2(-90f, 90f));
+        var checkpoint = Button(ctx, controls.Transform, "Checkpoint", "icon_checkpoint", new Vector2(1f, 0f), new Vector2(80f, 80f), new Vector2(-155f, 210f));
         var ui = controls.AddComponent<MobileControlsUI>(m =>
         {
             m._moveLeft = moveLeft;
@@ -192,12 +192,11 @@ public static class PlayerBuilder
         checkpoint.Click += ui.Checkpoint;
     }
 
-    private static UIButton Button(SceneBuildContext ctx, Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset)
+    /// <summary>An on-screen button drawn with its icon, a little see-through so the room shows behind it.</summary>
+    private static UIButton Button(SceneBuildContext ctx, Transform parent, string name, string icon, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var go = UIBuilder.Placed(ctx, name, parent, anchor, size, offset);
-        go.AddComponent<UIImage>(i => i.Color = new Color(1f, 1f, 1f, 0.18f));
-        var text = UIBuilder.Placed(ctx, "Label", go.Transform, new Vector2(0.5f, 0.5f), size);
-        UIBuilder.Label(text, label, 44f, new Color(1f, 1f, 1f, 0.7f));
+        go.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite(icon); i.Color = new Color(1f, 1f, 1f, 0.8f); });
         return go.AddComponent<UIButton>();
     }
 }

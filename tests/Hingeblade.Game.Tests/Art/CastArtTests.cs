@@ -82,7 +82,7 @@ public class CastArtTests
             "hold_walk_left", "hold_walk_right", "hold_sword_left", "hold_sword_right",
             "congratulation",
         ];
-        Assert.Empty(needed.Where(n => !Art.HasSprite(n)));
+        Assert.All(needed, n => Assert.True(Art.HasSprite(n), $"no sprite {n}"));
         var hold = Art.Sprite("hold_walk_left");
         Assert.All(new[] { "hold_walk_right", "hold_sword_left", "hold_sword_right" }, n => Assert.Equal(hold.Region.Size, Art.Sprite(n).Region.Size));
     }

@@ -1,5 +1,6 @@
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
@@ -47,6 +48,32 @@ internal static class LevelArt
             Tile(ctx, go.Transform, plank, cellCenter, new Vector2(width, height), sortingOrder: 1);
         }
         return go;
+    }
+
+    /// <summary>The far sky and the hills behind a room, drifting with the camera at two depths.</summary>
+    public static void Backdrop(SceneBuildContext ctx, Transform parent, float height)
+    {
+        Layer(ctx, parent, "bg_sky", factor: 0.9f, height, sortingOrder: -100);
+        Layer(ctx, parent, "bg_hills", factor: 0.6f, height, sortingOrder: -90);
+    }
+
+    private static void Layer(SceneBuildContext ctx, Transform parent, string sprite, float factor, float height, int sortingOrder)
+    {
+        var picture = GameArt.Sprite(sprite);
+        var layer = ctx.CreateObject(sprite, parent);
+        layer.Transform.Position = new Vector3(0f, height, 0f);
+        for (int i = -1; i <= 1; i++)
+        {
+            var copy = ctx.CreateObject("Copy", layer.Transform);
+            copy.Transform.LocalPosition = new Vector3(i * picture.Size.X + (0.5f - picture.Pivot.X) * picture.Size.X, (0.5f - picture.Pivot.Y) * picture.Size.Y, 0f);
+            copy.AddComponent<SpriteRenderer>(r => { r.Sprite = picture; r.SortingOrder = sortingOrder; });
+        }
+        layer.AddComponent<Parallax>(p =>
+        {
+            p._factor = factor;
+            p._verticalFactor = factor;
+            p._width = picture.Size.X;
+        });
     }
 
     private static void Tile(SceneBuildContext ctx, Transform parent, Sprite sprite, Vector2 center, Vector2 size, int sortingOrder)

@@ -39,6 +39,7 @@ public static class PracticeRoom
             h._maxBounds = max;
         });
 
+        LevelArt.Backdrop(ctx, root.Transform, height: 4f);
         LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(Width / 2f - 5f, -1f), new Vector2(Width + 10f, 2f));
         LevelArt.Block(ctx, root.Transform, "Back Wall", new Vector2(-5.5f, 6f), new Vector2(1f, 14f), grassy: false);
         LevelArt.Block(ctx, root.Transform, "Far Wall", new Vector2(Width + 0.5f, 6f), new Vector2(1f, 14f), grassy: false);

@@ -30,6 +30,7 @@ public static class TestAreas
             h._maxBounds = max;
         });
 
+        LevelArt.Backdrop(ctx, root.Transform, height: 4f);
         LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(width / 2f - 4f, -1f), new Vector2(width + 8f, 2f));
         LevelArt.Block(ctx, root.Transform, "Back Wall", new Vector2(-4.5f, 4f), new Vector2(1f, 10f), grassy: false);
         LevelArt.Block(ctx, root.Transform, "Far Wall", new Vector2(width + 0.5f, 4f), new Vector2(1f, 10f), grassy: false);

@@ -89,15 +89,21 @@ public static class EffectsBuilder
             c.ReferenceSize = new Vector2(1920f, 1080f);
             c.MatchWidthOrHeight = 1f;
         });
+        // The shadow comes first so it draws under the text.
+        var shadow = world.CreateObject("Shadow", canvasObject.Transform);
+        shadow.AddComponent<UIRect>(r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 90f)));
+        var shadowLabel = shadow.AddComponent<UILabel>(l => { l.Text = ""; l.FontSize = 44f; l.WordWrap = false; });
         var label = world.CreateObject("Label", canvasObject.Transform);
         label.AddComponent<UIRect>(r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 90f)));
-        label.AddComponent<UILabel>(l =>
+        var text = label.AddComponent<UILabel>(l =>
         {
             l.Text = "{0}";
             l.FontSize = 44f;
             l.WordWrap = false;
         });
         label.AddComponent<TextUI>(t => t._visibleOnAwake = false);
+        // On the canvas object, so it keeps following while the shadow itself is switched off with its label.
+        canvasObject.AddComponent<LabelShadow>(s => { s._source = text; s._shadow = shadowLabel; s._color = GameArt.Palette['k'] with { A = 0.85f }; });
 
         root.AddComponent<TextDoober>();
         return root;

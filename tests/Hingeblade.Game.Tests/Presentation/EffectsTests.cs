@@ -103,6 +103,19 @@ public sealed class EffectsTests : IDisposable
         Assert.True(Yellowish(LabelOf(doober).Color));
     }
 
+    [Fact]
+    public void A_floating_text_casts_a_dark_shadow_that_follows_its_text_position_and_fade()
+    {
+        var manager = Doobers();
+        var doober = manager.ThrowDoober("+3", new Vector3(1f, 1f, 0f), Color.Green, 0f, 1f)!;
+        _game.Frames(10);
+        var label = LabelOf(doober);
+        var shadow = label.Transform.Parent!.Find("Shadow")!.GameObject.GetComponent<UILabel>()!;
+        Assert.Equal("+3", shadow.Text);
+        Assert.Equal(label.Transform.LocalPosition + new Vector3(4f, -4f, 0f), shadow.Transform.LocalPosition);
+        Assert.True(shadow.Color.R < 0.2f && shadow.Color.A <= label.Color.A);
+    }
+
     private static bool Yellowish(Color c) => c.R == Color.Yellow.R && c.G == Color.Yellow.G && c.B == Color.Yellow.B;
 
     [Fact]

@@ -1,3 +1,5 @@
+using Hingeblade.Audio;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
@@ -41,6 +43,8 @@ public static class PlayerBuilder
     }
 
     private static Sprite SwordForm(int form) => GameArt.Sprite($"sword_{form}");
+
+    private static List<AudioClip>? One(string name) => SoundBank.Clip(name) is { } clip ? [clip] : null;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -106,6 +110,10 @@ public static class PlayerBuilder
             a._maxHP = 3;
             a._moveForce = Tuning.MoveForce;
             a._maxMoveSpeed = Tuning.MaxMoveSpeed;
+            a._landSfx = One("land");
+            a._liftSfx = One("lift_off");
+            a._onDamageSounds = One("damage");
+            a._deathSounds = One("death");
         });
     }
 
@@ -167,6 +175,7 @@ public static class PlayerBuilder
             s._swordSpriteView = renderer;
             s._swordSprites = sprites;
             s._scrapParticles = particles;
+            s._hitSfx = [.. SoundBank.Variants("sword_scrape")];
         });
     }
 

@@ -18,7 +18,11 @@ public sealed class CheckPointTests : IDisposable
     {
         _sfx = _rig.Audio();
         var actor = PlayerBuilder.BuildBody(_rig.World, new Vector3(-10f, 0.3f, 0f));
+        // Only the checkpoints' chimes are counted here: the body's own landing and lift-off sounds stay out.
+        actor._landSfx = null;
+        actor._liftSfx = null;
         var sword = PlayerBuilder.BuildSword(_rig.World, actor);
+        sword._hitSfx = [];
         _controller = _rig.World.CreateObject("Player").AddComponent<PlayerController>(p =>
         {
             p._playerActor = actor;

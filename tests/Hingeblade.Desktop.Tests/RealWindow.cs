@@ -40,6 +40,7 @@ internal sealed class RealWindow : IDisposable
         if (xvfb is null) return new RealWindow(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         for (int n = 150; n < 250; n++)
         {
+            ClearIfStale(n);
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
@@ -58,12 +59,43 @@ internal sealed class RealWindow : IDisposable
         throw new InvalidOperationException("Could not start Xvfb on any display from :150 to :249.");
     }
 
+    /// <summary>
+    /// A display whose lock names a process that is gone was left by a server that was killed outright; its lock and
+    /// socket would block that number for every later run on this machine.
+    /// </summary>
+    private static void ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        string socket = $"/tmp/.X11-unix/X{n}";
+        try
+        {
+            if (File.Exists(lockFile))
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return;
+                File.Delete(lockFile);
+            }
+            if (File.Exists(socket) && !File.Exists(lockFile)) File.Delete(socket);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Someone else's display: leave it and try the next number.
+        }
+    }
+
     public void Dispose()
     {
-        if (_xvfb is null || _xvfb.HasExited) return;
-        _xvfb.Kill();
-        _xvfb.WaitForExit(5000);
+        if (_xvfb is null) return;
+        if (!_xvfb.HasExited)
+        {
+            // A polite stop lets the server remove its lock and socket; a hard kill only if it does not go.
+            using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+            {
+                term?.WaitForExit(2000);
+            }
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+        }
         _xvfb.Dispose();
+        if (Display.StartsWith(':') && int.TryParse(Display.AsSpan(1), out int n)) ClearIfStale(n);
     }
 }
 

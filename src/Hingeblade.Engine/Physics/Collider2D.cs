@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Hingeblade.Engine.Physics;
 
@@ -10,7 +10,7 @@ namespace Hingeblade.Engine.Physics;
 /// Base of every 2D collider. A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object or an ancestor;
 /// without one it is static level geometry. Its layer is its object's <see cref="GameObject.Layer"/>.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IIndexedEntry
 {
     private bool _isTrigger;
     private Vector2 _offset;
@@ -28,6 +28,12 @@ public abstract class Collider2D : Component
     internal float _relAngle;
     internal Vector2 _builtScale;
     internal int _registryIndex = -1;
+
+    int IIndexedEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
 
     /// <summary>A trigger reports overlaps but does not push.</summary>
     public bool IsTrigger

@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
-using Vector2 = System.Numerics.Vector2;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Hingeblade.Engine.Physics;
 

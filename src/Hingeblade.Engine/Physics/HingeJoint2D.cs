@@ -8,7 +8,7 @@ namespace Hingeblade.Engine.Physics;
 /// none) so it can only turn about the anchor, optionally driven by a motor and held within angle limits.
 /// Speeds and angles are in degrees; the joint angle is this body's angle relative to the connected one.
 /// </summary>
-public sealed class HingeJoint2D : Component
+public sealed class HingeJoint2D : Component, IIndexedEntry
 {
     private Rigidbody2D? _connectedBody;
     private Vector2 _anchor;
@@ -23,6 +23,12 @@ public sealed class HingeJoint2D : Component
     internal RevoluteJoint? _joint;
     internal Rigidbody2D? _body;
     internal int _registryIndex = -1;
+
+    int IIndexedEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
 
     internal PhysicsWorld2D Physics => World.Physics;
 

@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Hingeblade.Engine.Physics;
@@ -26,8 +26,7 @@ public sealed partial class PhysicsWorld2D
     internal void EnableBody(Rigidbody2D rb)
     {
         var body = rb._body!;
-        rb._registryIndex = _bodies.Count;
-        _bodies.Add(rb);
+        _bodies.AddIndexed(rb);
         body.Enabled = true;
         TeleportBody(rb);
         // Colliders that woke up before this body (or under it) move over to it.
@@ -49,14 +48,7 @@ public sealed partial class PhysicsWorld2D
         if (rb._body is { } body) body.Enabled = false;
         rb._force = Vector2.Zero;
         rb._torque = 0f;
-        int index = rb._registryIndex;
-        if (index < 0) return;
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[index] = moved;
-        moved._registryIndex = index;
-        _bodies.RemoveAt(last);
-        rb._registryIndex = -1;
+        _bodies.RemoveIndexed(rb);
     }
 
     internal void DestroyBody(Rigidbody2D rb)

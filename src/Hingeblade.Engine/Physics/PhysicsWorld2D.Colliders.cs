@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Hingeblade.Engine.Physics;
@@ -15,8 +15,7 @@ public sealed partial class PhysicsWorld2D
     internal void AddCollider(Collider2D c)
     {
         EnsureId(c);
-        c._registryIndex = _colliders.Count;
-        _colliders.Add(c);
+        _colliders.AddIndexed(c);
         c._effector = c.GameObject.GetComponent<PlatformEffector2D>();
         Bind(c);
     }
@@ -24,14 +23,7 @@ public sealed partial class PhysicsWorld2D
     internal void RemoveCollider(Collider2D c)
     {
         Unbind(c);
-        int index = c._registryIndex;
-        if (index < 0) return;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[index] = moved;
-        moved._registryIndex = index;
-        _colliders.RemoveAt(last);
-        c._registryIndex = -1;
+        _colliders.RemoveIndexed(c);
     }
 
     internal void RefreshEffectors(GameObject go)

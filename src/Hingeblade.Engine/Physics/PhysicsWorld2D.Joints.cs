@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Hingeblade.Engine.Physics;
@@ -14,22 +14,14 @@ public sealed partial class PhysicsWorld2D
 {
     internal void AddJoint(HingeJoint2D j)
     {
-        j._registryIndex = _joints.Count;
-        _joints.Add(j);
+        _joints.AddIndexed(j);
         TryCreateJoint(j);
     }
 
     internal void RemoveJoint(HingeJoint2D j)
     {
         DestroyJoint(j);
-        int index = j._registryIndex;
-        if (index < 0) return;
-        int last = _joints.Count - 1;
-        var moved = _joints[last];
-        _joints[index] = moved;
-        moved._registryIndex = index;
-        _joints.RemoveAt(last);
-        j._registryIndex = -1;
+        _joints.RemoveIndexed(j);
     }
 
     internal void RebuildJoint(HingeJoint2D j)

@@ -8,7 +8,7 @@ namespace Hingeblade.Engine.Physics;
 /// The transform and the body stay in step: moving the transform teleports the body, and the solver's result is
 /// written back to the transform after every physics step. Velocities are in units per second, angles in degrees.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IIndexedEntry
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -26,6 +26,12 @@ public sealed class Rigidbody2D : Component
     internal float _torque;
     internal int _syncedVersion = int.MinValue;
     internal int _registryIndex = -1;
+
+    int IIndexedEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
     internal int _id;
 
     internal PhysicsWorld2D Physics => World.Physics;

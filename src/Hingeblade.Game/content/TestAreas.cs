@@ -6,7 +6,8 @@ namespace Hingeblade.Content;
 
 /// <summary>
 /// Two small connected caves that exercise the area machinery until the real levels exist: each has its camera
-/// bounds, entry points 0 and 1, and an exit at its far end that leads to the other cave's entry 1.
+/// bounds, entry points 0 and 1, a ledge the first sword can vault (see assets/levels/CLIMBING.md), and an exit at its
+/// far end that leads to the other cave.
 /// </summary>
 public static class TestAreas
 {
@@ -15,9 +16,9 @@ public static class TestAreas
 
     private static readonly Color Doorway = new(0.95f, 0.75f, 0.35f, 0.35f);
 
-    public static void BuildLowerCave(SceneBuildContext ctx) => BuildCave(ctx, UpperCave, width: 24f, ledge: 2f);
+    public static void BuildLowerCave(SceneBuildContext ctx) => BuildCave(ctx, UpperCave, width: 24f, ledge: 1f);
 
-    public static void BuildUpperCave(SceneBuildContext ctx) => BuildCave(ctx, LowerCave, width: 18f, ledge: 3.5f);
+    public static void BuildUpperCave(SceneBuildContext ctx) => BuildCave(ctx, LowerCave, width: 18f, ledge: 1.2f);
 
     private static void BuildCave(SceneBuildContext ctx, string leadsTo, float width, float ledge)
     {

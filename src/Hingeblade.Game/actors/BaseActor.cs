@@ -103,7 +103,19 @@ public class BaseActor : BaseEntity
     public override void Revive()
     {
         base.Revive();
+        RestoreFallThroughTiles();
         Show(false);
+    }
+
+    // Death drops the pending restore of a drop-down; without this a revived actor would fall through those platforms for ever.
+    private void RestoreFallThroughTiles()
+    {
+        if (_fallThroughTiles.Count == 0) return;
+        foreach (var platform in _fallThroughTiles)
+        {
+            if (platform.Exists() && _collider.Exists()) World.Physics.IgnoreCollision(_collider, platform, false);
+        }
+        _fallThroughTiles.Clear();
     }
 
     public override void ControlledUpdate()

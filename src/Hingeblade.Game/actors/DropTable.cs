@@ -11,18 +11,21 @@ public sealed class DropTable
         public float _probability = 1f;
     }
 
+    /// <summary>Rolled in order, each on its own.</summary>
     public List<DropData> _drops = new();
 
     /// <summary>
-    /// One roll: each entry independently, in order, drops when a uniform draw in [0, 1] is at most its chance.
-    /// The caller passes its seeded source so replays drop the same items.
+    /// One roll: each entry independently, in order, drops when a uniform draw in [0, 1] is at most its chance; a
+    /// chance of 0 never drops, although the draw can be exactly 0. The caller passes its seeded source so replays
+    /// drop the same items.
     /// </summary>
     public List<Prefab> GetDrops(GameRandom random)
     {
         var result = new List<Prefab>();
         foreach (var drop in _drops)
         {
-            if (random.Value <= drop._probability && drop._template is not null) result.Add(drop._template);
+            float draw = random.Value;
+            if (drop._probability > 0f && draw <= drop._probability && drop._template is not null) result.Add(drop._template);
         }
         return result;
     }

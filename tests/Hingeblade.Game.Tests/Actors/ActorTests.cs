@@ -222,4 +222,23 @@ public sealed class ActorTests : IDisposable
         Assert.Equal(dies, _rig.World.Physics.IsCollisionIgnored(a._collider!, collider));
         Assert.Equal(dies, a._fallThroughTiles.Contains(collider));
     }
+
+    [Fact]
+    public void An_actor_revived_after_dying_mid_drop_stands_on_the_platform_again()
+    {
+        var platform = _rig.Box("Platform", new Vector2(0f, 2f), new Vector2(4f, 0.2f));
+        platform.AddComponent<PlatformEffector2D>();
+        var collider = platform.GetComponent<BoxCollider2D>()!;
+        var a = _rig.Actor<BaseActor>(new Vector2(0f, 2.4f));
+        _rig.Frames(20);
+        a.DropDown();
+        _rig.Frames(10);
+        a.TakeDamage(99, null, false);
+        _rig.Frames(90);
+
+        a.TriggerRevive();
+
+        Assert.False(_rig.World.Physics.IsCollisionIgnored(a._collider!, collider));
+        Assert.Empty(a._fallThroughTiles);
+    }
 }

@@ -1,0 +1,22 @@
+using Hingeblade.Core;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Player;
+
+namespace Hingeblade.Actors;
+
+/// <summary>
+/// An area (a trigger collider on its object) that damages every entity entering it, invulnerable or not, and sends
+/// the player back to the entry point, lethal hit or not.
+/// </summary>
+public sealed class HazardArea : Behaviour
+{
+    public int _damage;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var entity = other.GetComponentInParent<BaseEntity>();
+        if (entity is null) return;
+        entity.TakeDamage(_damage, null, true);
+        if (entity is PlayerActor player) player.Respawn();
+    }
+}

@@ -31,13 +31,7 @@ public static class PracticeRoom
     public static void Build(SceneBuildContext ctx)
     {
         var root = ctx.CreateObject("Practice Room");
-        var min = Marker(ctx, root, "Camera Min", new Vector3(-1f, 2f, 0f));
-        var max = Marker(ctx, root, "Camera Max", new Vector3(Width - 8f, 9f, 0f));
-        ctx.CreateObject("Scene Helper", root.Transform).AddComponent<SceneHelper>(h =>
-        {
-            h._minBounds = min;
-            h._maxBounds = max;
-        });
+        RoomParts.SceneHelper(ctx, root, new Vector3(-1f, 2f, 0f), new Vector3(Width - 8f, 9f, 0f));
 
         LevelArt.Backdrop(ctx, root.Transform, height: 4f);
         LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(Width / 2f - 5f, -1f), new Vector2(Width + 10f, 2f));
@@ -61,16 +55,10 @@ public static class PracticeRoom
         CheckPoint(ctx, root, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
         CheckPoint(ctx, root, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);
 
-        Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
-        Entry(ctx, root, 1, new Vector3(14f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 1, new Vector3(14f, 0.5f, 0f));
     }
 
-    private static Transform Marker(SceneBuildContext ctx, GameObject root, string name, Vector3 position)
-    {
-        var go = ctx.CreateObject(name, root.Transform);
-        go.Transform.Position = position;
-        return go.Transform;
-    }
 
     private static void CheckPoint(SceneBuildContext ctx, GameObject root, string name, Vector3 position, bool isStart)
     {
@@ -114,12 +102,5 @@ public static class PracticeRoom
             c._sfx = [SoundBank.Clip("checkpoint")];
         });
         flag.AddComponent<CheckpointBanner>(b => { b._checkPoint = trigger; b._animator = animator; });
-    }
-
-    private static void Entry(SceneBuildContext ctx, GameObject root, int id, Vector3 position)
-    {
-        var go = ctx.CreateObject($"Entry {id}", root.Transform);
-        go.Transform.Position = position;
-        go.AddComponent<AreaEntryPoint>(e => e._id = id);
     }
 }

@@ -1,6 +1,7 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -14,7 +15,7 @@ public static class TestAreas
     public const string LowerCave = "LowerCave";
     public const string UpperCave = "UpperCave";
 
-    private static readonly Color Doorway = new(0.95f, 0.75f, 0.35f, 0.35f);
+    private static readonly Color Doorway = new(1f, 0.85f, 0.45f, 0.9f);
 
     public static void BuildLowerCave(SceneBuildContext ctx) => BuildCave(ctx, UpperCave, width: 24f, ledge: 1f);
 
@@ -23,13 +24,7 @@ public static class TestAreas
     private static void BuildCave(SceneBuildContext ctx, string leadsTo, float width, float ledge)
     {
         var root = ctx.CreateObject("Cave");
-        var min = Marker(ctx, root, "Camera Min", new Vector3(-2f, 1f, 0f));
-        var max = Marker(ctx, root, "Camera Max", new Vector3(width - 6f, 6f, 0f));
-        ctx.CreateObject("Scene Helper", root.Transform).AddComponent<SceneHelper>(h =>
-        {
-            h._minBounds = min;
-            h._maxBounds = max;
-        });
+        RoomParts.SceneHelper(ctx, root, new Vector3(-2f, 1f, 0f), new Vector3(width - 6f, 6f, 0f));
 
         LevelArt.Backdrop(ctx, root.Transform, height: 4f);
         LevelArt.Block(ctx, root.Transform, "Floor", new Vector2(width / 2f - 4f, -1f), new Vector2(width + 8f, 2f));
@@ -38,34 +33,32 @@ public static class TestAreas
         LevelArt.Block(ctx, root.Transform, "Ledge", new Vector2(width * 0.5f, ledge / 2f), new Vector2(3f, ledge));
         LevelArt.Block(ctx, root.Transform, "Roof", new Vector2(width / 2f - 4f, 9.5f), new Vector2(width + 8f, 1f), grassy: false);
 
-        Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
-        Entry(ctx, root, 1, new Vector3(width - 4f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 1, new Vector3(width - 4f, 0.5f, 0f));
 
         var exit = ctx.CreateObject($"Exit to {leadsTo}", root.Transform);
         exit.Transform.Position = new Vector3(width - 1f, 1.5f, 0f);
-        exit.Transform.LocalScale = new Vector3(1f, 3f, 1f);
-        exit.AddComponent<SpriteRenderer>(r => { r.Sprite = Unit; r.Color = Doorway; r.SortingOrder = -5; });
-        exit.AddComponent<BoxCollider2D>(c => { c.Size = Vector2.One; c.IsTrigger = true; });
+        exit.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(1f, 3f); c.IsTrigger = true; });
+        // The way on shows as motes of light drifting up in the opening.
+        exit.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = GameArt.Sprite("sparkle");
+            p.RateOverTime = 8f;
+            p.LifetimeMin = 1f;
+            p.LifetimeMax = 2f;
+            p.StartSpeedMin = 0.2f;
+            p.StartSpeedMax = 0.5f;
+            p.StartSize = 0.22f;
+            p.ShapeRadius = 0.8f;
+            p.Gravity = -0.4f;
+            p.StartColor = Doorway;
+            p.EndColor = Doorway with { A = 0f };
+            p.SortingOrder = -5;
+        });
         exit.AddComponent<AreaExitPoint>(e =>
         {
             e._scene = new SceneField($"Scenes/{leadsTo}");
             e._entryPointId = 0;
         });
-    }
-
-    private static readonly Sprite Unit = new("unit", Texture.White, pixelsPerUnit: 1f);
-
-    private static Transform Marker(SceneBuildContext ctx, GameObject root, string name, Vector3 position)
-    {
-        var go = ctx.CreateObject(name, root.Transform);
-        go.Transform.Position = position;
-        return go.Transform;
-    }
-
-    private static void Entry(SceneBuildContext ctx, GameObject root, int id, Vector3 position)
-    {
-        var go = ctx.CreateObject($"Entry {id}", root.Transform);
-        go.Transform.Position = position;
-        go.AddComponent<AreaEntryPoint>(e => e._id = id);
     }
 }

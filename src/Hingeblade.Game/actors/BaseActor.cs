@@ -368,7 +368,7 @@ public class BaseActor : BaseEntity
     public virtual void ShowDialog()
     {
         if (_dialogData is null) return;
-        var line = _dialogData.GetDialog(World.Random);
+        var line = _dialogData.GetDialog(World.Random, StageManager.Instance?._activeStage ?? 0);
         _dialogUI?.ShowDialog(line);
     }
 

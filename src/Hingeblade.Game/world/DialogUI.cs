@@ -33,4 +33,13 @@ public sealed class DialogUI : Behaviour
         Tweens.Cancel(go, callOnComplete: false);
         Tweens.Scale(go, Vector3.One, _showTime).SetEase(Engine.Tweening.Ease.OutBack);
     }
+
+    /// <summary>Pops the bubble out from wherever it is, then deactivates it.</summary>
+    public void Hide()
+    {
+        if (_text is null || !_text.GameObject.Exists()) return;
+        var go = _text.GameObject;
+        Tweens.Cancel(go, callOnComplete: false);
+        Tweens.Scale(go, new Vector3(0.1f), _showTime).SetEase(Engine.Tweening.Ease.InBack).OnComplete(() => go.SetActive(false));
+    }
 }

@@ -1,0 +1,47 @@
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
+using Hingeblade.World;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// A speaker's speech bubble: a screen-space bubble with a word-wrapped line, held over a point above the speaker.
+/// The bubble object is what <see cref="DialogUI"/> pops in and out; its tail points down at that point.
+/// </summary>
+public static class SpeechBubble
+{
+    public static readonly Vector2 Size = new(560f, 170f);
+
+    public static DialogUI Build(SceneBuildContext ctx, Transform speaker, Vector3 localOffset)
+    {
+        var anchor = ctx.CreateObject("Speech Bubble", speaker);
+        anchor.Transform.LocalPosition = localOffset;
+        var canvas = ctx.CreateObject("Canvas", anchor.Transform).AddComponent<Canvas>(c =>
+        {
+            // Under the screens, so a bubble never covers the HUD or the pause screen.
+            c.SortOrder = -5;
+            c.ReferenceSize = new Vector2(1920f, 1080f);
+            c.MatchWidthOrHeight = 1f;
+        });
+
+        var bubble = ctx.CreateObject("Bubble", canvas.Transform);
+        // The tail sits in the bubble's bottom-left corner.
+        bubble.AddComponent<UIRect>(r => r.Place(new Vector2(0.5f, 0.5f), Size, pivot: new Vector2(0.08f, 0f)));
+        bubble.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_bubble"); i.Type = UIImageType.Sliced; i.BorderScale = 6f; i.RaycastTarget = false; });
+
+        var line = ctx.CreateObject("Line", bubble.Transform);
+        line.AddComponent<UIRect>(r => r.Stretch(28f));
+        var label = line.AddComponent<UILabel>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 34f;
+            l.WordWrap = true;
+            l.Color = GameArt.Palette['k'];
+        });
+        var text = bubble.AddComponent<TextUI>(t => t._text = label);
+
+        anchor.AddComponent<WorldAnchoredUI>(a => { a._canvas = canvas; a._target = bubble.Transform; });
+        return anchor.AddComponent<DialogUI>(d => d._text = text);
+    }
+}

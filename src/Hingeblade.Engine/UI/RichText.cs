@@ -35,6 +35,10 @@ public readonly record struct RichTextSpan(RichTextSpanKind Kind, string Text, R
 /// </summary>
 public static class RichText
 {
+    [ThreadStatic] private static Stack<RichLength>? t_sizes;
+    [ThreadStatic] private static Stack<Color?>? t_colors;
+    [ThreadStatic] private static StringBuilder? t_builder;
+
     public static List<RichTextSpan> Parse(string? text)
     {
         var spans = new List<RichTextSpan>();
@@ -46,11 +50,15 @@ public static class RichText
     {
         spans.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var sizes = new Stack<RichLength>();
-        var colors = new Stack<Color?>();
+        // Scratch reused between calls (labels are parsed on the main thread, tests on several).
+        var sizes = t_sizes ??= new Stack<RichLength>();
+        var colors = t_colors ??= new Stack<Color?>();
+        var sb = t_builder ??= new StringBuilder();
+        sizes.Clear();
+        colors.Clear();
+        sb.Clear();
         RichLength size = RichLength.Full;
         Color? color = null;
-        var sb = new StringBuilder();
 
         void Flush()
         {

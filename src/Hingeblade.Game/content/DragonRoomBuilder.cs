@@ -22,11 +22,16 @@ public static class DragonRoomBuilder
     /// <summary>The head's drop below the neck while asleep: resting on the floor.</summary>
     public const float HeadSleepDrop = -0.6f;
 
-    /// <summary>The middle of the awake head from the dragon's position: where a sword trigger belongs.</summary>
-    public static readonly Vector3 HeadOffset = NeckOffset + new Vector3(-0.55f, 0.3f, 0f);
+    /// <summary>The tip of the snout from the neck (the head grids are 24 pixels long in front of their pivot).</summary>
+    private static readonly float SnoutX = NeckOffset.X - 24f / Ppu;
 
-    /// <summary>A sword trigger's size: the sleeping head and the air above it.</summary>
-    public static readonly Vector2 SwordTriggerSize = new(2f, 2.2f);
+    /// <summary>
+    /// A sword trigger's place from the dragon's position: just in front of the snout, reaching into the solid body
+    /// that stops the player there, so the player stands in the fire's path when it is reached.
+    /// </summary>
+    public static readonly Vector3 SwordTriggerOffset = new(SnoutX - 0.5f, 1f, 0f);
+
+    public static readonly Vector2 SwordTriggerSize = new(1.4f, 2.4f);
 
     public static Dragon BuildDragon(SceneBuildContext ctx, Transform parent, Vector3 position)
     {
@@ -35,6 +40,13 @@ public static class DragonRoomBuilder
 
         var body = ctx.CreateObject("Body", root.Transform);
         body.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("dragon_body"); r.SortingOrder = 2; });
+        // Solid from the snout to the haunch: nobody walks through the dragon.
+        const float solidRight = 1.6f, solidHeight = 1.2f;
+        body.AddComponent<Engine.Physics.BoxCollider2D>(c =>
+        {
+            c.Size = new Vector2(solidRight - SnoutX, solidHeight);
+            c.Offset = new Vector2((solidRight + SnoutX) / 2f, solidHeight / 2f);
+        });
 
         var neck = ctx.CreateObject("Neck", root.Transform);
         neck.Transform.LocalPosition = NeckOffset;
@@ -109,7 +121,7 @@ public static class DragonRoomBuilder
 
     /// <summary>Where stage <paramref name="stage"/>'s sword trigger goes: at the dragon's head once the room is in that stage's slot.</summary>
     public static Vector3 SwordTriggerPosition(Vector3 dragonInRoom, int stage, float stageSpacing) =>
-        dragonInRoom + HeadOffset + new Vector3(stageSpacing * (stage + 1), 0f, 0f);
+        dragonInRoom + SwordTriggerOffset + new Vector3(stageSpacing * (stage + 1), 0f, 0f);
 
     /// <summary>The area before the dragon that wakes it and has it greet the player once per stage.</summary>
     public static GreetingTrigger BuildGreetingTrigger(SceneBuildContext ctx, Transform parent, Vector3 position, Vector2 size,

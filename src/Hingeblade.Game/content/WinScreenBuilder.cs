@@ -42,7 +42,7 @@ public static class WinScreenBuilder
 
         // The header: the headline with the time and the best time under it.
         var header = UIBuilder.Stretched(ctx, "Header", root.Transform);
-        var headerPanel = UIBuilder.Placed(ctx, "Panel", header.Transform, new Vector2(0.5f, 1f), new Vector2(860f, 300f), new Vector2(0f, -24f));
+        var headerPanel = UIBuilder.Placed(ctx, "Panel", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(860f, 300f), new Vector2(0f, 50f));
         headerPanel.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_panel"); i.Type = UIImageType.Sliced; i.BorderScale = 4f; i.RaycastTarget = false; });
         var headline = Text(ctx, headerPanel.Transform, "Headline", Headline, 52f, palette['h'], new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -18f));
         var time = Text(ctx, headerPanel.Transform, "Time", "<size=55%>Time</size><br>{0}", 60f, palette['h'], new Vector2(0.27f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));

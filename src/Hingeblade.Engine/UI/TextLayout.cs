@@ -57,9 +57,12 @@ public static class TextLayout
         bool lineHasInk = false;
         bool canWrap = wrap && width > 0f;
 
+        string spanText = "";
+
         void FlushRun()
         {
-            if (sb.Length > 0) runs.Add(new TextRun(sb.ToString(), runX, 0f, runSize, runColor, line));
+            // A run that is one whole span (the usual case) shares the span's string instead of copying it.
+            if (sb.Length > 0) runs.Add(new TextRun(sb.Equals(spanText.AsSpan()) ? spanText : sb.ToString(), runX, 0f, runSize, runColor, line));
             sb.Clear();
         }
 
@@ -105,6 +108,7 @@ public static class TextLayout
 
             float size = span.Size.Resolve(baseSize);
             if (sb.Length > 0 && (size != runSize || span.Color != runColor)) FlushRun();
+            spanText = span.Text;
             var text = span.Text.AsSpan();
             int pos = 0;
             while (pos < text.Length)

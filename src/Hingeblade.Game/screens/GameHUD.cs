@@ -47,7 +47,10 @@ public sealed class GameHUD : BaseScreenUI
         var text = main.GetPlaytime();
         if (ReferenceEquals(text, _shownPlaytime)) return;
         _shownPlaytime = text;
-        _playtimeText?.SetText(text);
+        if (_playtimeText is null) return;
+        // The usual bare template is filled without formatting a copy of a text that changes every frame.
+        if (_playtimeText.Template == "{0}") _playtimeText.SetTextOverride(text);
+        else _playtimeText.SetText(text);
     }
 
     protected override void OnDestroy()

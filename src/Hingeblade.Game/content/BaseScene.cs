@@ -54,6 +54,7 @@ public static class BaseScene
             m._gameHUD = hud;
             m._winScreen = win;
             m._camController = camera;
+            m._winSfx = SoundBank.Clip("win");
             m._startingScene = new SceneField(StartingScene);
         });
     }

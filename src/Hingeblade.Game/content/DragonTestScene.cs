@@ -35,6 +35,8 @@ public static class DragonTestScene
         RoomParts.Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
 
         BlackSmithBuilder.BuildBlackSmith(ctx, root.Transform, new Vector3(-2f, 0f, 0f));
+        var hint = TutorialBuilder.BuildHint(ctx, root.Transform, new Vector3(4f, 1f, 0f), "Walk right to meet the dragon", new Vector2(6f, 2f),
+            showOnGameStart: true, showDelay: 0.5f);
 
         var stages = new GameObject[StageCount];
         var triggers = new List<SwordTrigger>();
@@ -42,11 +44,16 @@ public static class DragonTestScene
         {
             stages[i] = ctx.CreateObject($"Stage {i + 1}", root.Transform);
             // A plank overhead to tell the stages apart; the floor stays flat, so any sword walks to the dragon.
-            LevelArt.Plank(ctx, stages[i].Transform, new Vector2(StageSpacing * i + 5f, 2.5f + i), new Vector2(2f, 0.15f));
-            triggers.Add(DragonRoomBuilder.BuildSwordTrigger(ctx, stages[i].Transform,
+            LevelArt.Plank(ctx, stages[i].Transform, new Vector2(StageSpacing * i + 9f, 3.5f + i), new Vector2(2f, 0.15f));
+            var trigger = DragonRoomBuilder.BuildSwordTrigger(ctx, stages[i].Transform,
                 DragonRoomBuilder.SwordTriggerPosition(DragonInRoom, i, StageSpacing), i,
                 // The last stage here says the run's last line.
-                dialog: i == StageCount - 1 ? DialogLines.DragonAtSword[^1] : null));
+                dialog: i == StageCount - 1 ? DialogLines.DragonAtSword[^1] : null);
+            // The walking hint is done with at the latest when a stage ends.
+            trigger._tutorial = hint;
+            triggers.Add(trigger);
+            TutorialBuilder.BuildAchievementArea(ctx, stages[i].Transform, trigger.Transform.Position, DragonRoomBuilder.SwordTriggerSize,
+                (AchievementId)i, stage: i);
         }
 
         var room = ctx.CreateObject("Dragon Room", root.Transform);

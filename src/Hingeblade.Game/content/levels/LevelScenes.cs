@@ -1,0 +1,26 @@
+using Hingeblade.Core;
+
+namespace Hingeblade.Content;
+
+/// <summary>Content scenes built from level files.</summary>
+public static class LevelScenes
+{
+    /// <summary>Adds a scene to the build list that builds the embedded map <paramref name="path"/> ("levels/LowerCave.tmj").</summary>
+    public static int Register(SceneManager scenes, string name, string path) => scenes.Register(name, ctx => Build(ctx, path));
+
+    private static void Build(SceneBuildContext ctx, string path)
+    {
+        try
+        {
+            LevelFile.Load(ctx, path);
+        }
+        catch (LevelLoadException) when (ctx.Scene.BuildIndex != 0 && ctx.World.Scenes.ActiveScene == ctx.Scene)
+        {
+            // Opened on its own: boot the base scene as the scene helper would have, so the game comes up and the
+            // base scene's attempt at this level shows the error on screen.
+            Main.s_sceneToLoad = ctx.Scene.BuildIndex;
+            ctx.World.Scenes.LoadScene(0, SceneLoadMode.Replace);
+            throw;
+        }
+    }
+}

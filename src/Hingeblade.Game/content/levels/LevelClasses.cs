@@ -37,7 +37,7 @@ public static class LevelClasses
         });
         LevelObjects.Register("Hazard", o =>
         {
-            if (o.IsPoint) throw o.Error("is a Hazard, an area: draw it as a rectangle or a polygon.");
+            if (o.IsPoint) throw o.Error("a Hazard is an area: draw it as a rectangle or a polygon.");
             if (o.IsRectangle) o.RequireRectangle();
             LevelHazard.Dress(o.GameObject, o.Size, o.Polygon.Select(p => p - o.Position).ToArray(), o.Int("_damage", 0));
         });

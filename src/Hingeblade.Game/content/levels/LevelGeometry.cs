@@ -35,10 +35,10 @@ internal static class LevelGeometry
         {
             var props = new LevelProperties(level.File, obj.Where, obj.Properties);
             if (obj.Class.Length > 0)
-                throw props.Error($"has the class '{obj.Class}', but {layer.Where} is {layer.Role} geometry, which holds plain shapes; put the object in an object layer.");
-            if (obj.Shape == TiledShape.Point) throw props.Error($"is a point; {layer.Role} geometry needs rectangles or polygons.");
+                throw props.Error($"its class '{obj.Class}' does not belong in {layer.Where}, which is {layer.Role} geometry of plain shapes; put the object in an object layer.");
+            if (obj.Shape == TiledShape.Point) throw props.Error($"{layer.Role} geometry needs rectangles or polygons, not points.");
             var (center, size, polygon) = place.Shape(obj);
-            if (obj.Shape == TiledShape.Rectangle && (size.X <= 0f || size.Y <= 0f)) throw props.Error("is a rectangle without a size.");
+            if (obj.Shape == TiledShape.Rectangle && (size.X <= 0f || size.Y <= 0f)) throw props.Error("the rectangle has no size.");
             string name = obj.Name.Length > 0 ? obj.Name : $"{layer.Role} {obj.Id}";
             switch (layer.Role)
             {
@@ -60,7 +60,7 @@ internal static class LevelGeometry
                     break;
                 }
                 case OneWay:
-                    if (obj.Shape != TiledShape.Rectangle) throw props.Error("is a polygon; one-way platforms are rectangles (the plank is drawn along the top).");
+                    if (obj.Shape != TiledShape.Rectangle) throw props.Error("one-way platforms are rectangles (the plank is drawn along the top), not polygons.");
                     composite ??= Composite(ctx, layer, parent, place, oneWay: true);
                     composite.GetComponent<CompositeCollider2D>()!.AddBox(center - place.ParentOrigin, size);
                     LevelArt.Plank(ctx, composite.Transform, center, size, collider: false);

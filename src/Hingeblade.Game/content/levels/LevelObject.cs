@@ -87,7 +87,7 @@ public sealed class LevelObject
     {
         if (IsRectangle)
         {
-            if (Size.X <= 0f || Size.Y <= 0f) throw Error($"is a {ClassName}, a trigger area: give its rectangle a size.");
+            if (Size.X <= 0f || Size.Y <= 0f) throw Error("a trigger area needs a rectangle with a size.");
             GameObject.AddComponent<BoxCollider2D>(c => { c.Size = Size; c.IsTrigger = true; });
         }
         else if (IsPolygon)
@@ -95,19 +95,19 @@ public sealed class LevelObject
             var local = Polygon.Select(p => p - Position).ToArray();
             GameObject.AddComponent<PolygonCollider2D>(c => { c.SetPoints(local); c.IsTrigger = true; });
         }
-        else throw Error($"is a {ClassName}, a trigger area: draw it as a rectangle, not a point.");
+        else throw Error("a trigger area needs a rectangle or a polygon, not a point.");
         return GameObject.AddComponent(configure);
     }
 
     /// <summary>Fails unless the object is a rectangle with a size.</summary>
     public void RequireRectangle()
     {
-        if (!IsRectangle || Size.X <= 0f || Size.Y <= 0f) throw Error($"is a {ClassName}: draw it as a rectangle with a size.");
+        if (!IsRectangle || Size.X <= 0f || Size.Y <= 0f) throw Error("draw it as a rectangle with a size.");
     }
 
     public void RequirePoint()
     {
-        if (!IsPoint) throw Error($"is a {ClassName}: place it as a point (Insert Point).");
+        if (!IsPoint) throw Error("place it as a point (Insert Point), where the player stands.");
     }
 
     public LevelLoadException Error(string message) => _properties.Error(message);

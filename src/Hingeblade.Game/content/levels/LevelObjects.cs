@@ -29,6 +29,16 @@ public sealed class LevelClassRegistry
     private readonly Dictionary<string, Entry> _classes = new(StringComparer.Ordinal);
     private readonly List<Entry> _order = new();
 
+    public LevelClassRegistry()
+    {
+    }
+
+    /// <summary>A registry that starts with every class of <paramref name="start"/>.</summary>
+    public LevelClassRegistry(LevelClassRegistry start)
+    {
+        foreach (var e in start._order) Register(e.Name, e.Build, e.AfterMap);
+    }
+
     public IEnumerable<string> Names => _order.Select(e => e.Name);
 
     public void Register(string className, Action<LevelObject> build, Action<LevelBuild>? afterMap = null)

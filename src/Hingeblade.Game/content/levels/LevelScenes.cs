@@ -6,13 +6,15 @@ namespace Hingeblade.Content;
 public static class LevelScenes
 {
     /// <summary>Adds a scene to the build list that builds the embedded map <paramref name="path"/> ("levels/LowerCave.tmj").</summary>
-    public static int Register(SceneManager scenes, string name, string path) => scenes.Register(name, ctx => Build(ctx, path));
+    public static int Register(SceneManager scenes, string name, string path) => Register(scenes, name, ctx => LevelFile.Load(ctx, path));
 
-    private static void Build(SceneBuildContext ctx, string path)
+    internal static int Register(SceneManager scenes, string name, Func<SceneBuildContext, LevelBuild> build) => scenes.Register(name, ctx => Build(ctx, build));
+
+    private static void Build(SceneBuildContext ctx, Func<SceneBuildContext, LevelBuild> build)
     {
         try
         {
-            LevelFile.Load(ctx, path);
+            build(ctx);
         }
         catch (LevelLoadException) when (ctx.Scene.BuildIndex != 0 && ctx.World.Scenes.ActiveScene == ctx.Scene)
         {

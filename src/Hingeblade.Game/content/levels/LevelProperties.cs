@@ -44,7 +44,7 @@ public sealed class LevelProperties
     {
         var p = Find(name, "object", required);
         if (p is null) return 0;
-        if (p.Type != "object") throw Mismatch(p, "object");
+        if (p.Type != "object" || p.Kind != System.Text.Json.JsonValueKind.Number || p.Number != Math.Floor(p.Number)) throw Mismatch(p, "object");
         int id = (int)p.Number;
         if (id == 0 && required) throw Error(name, "is required but points at no object.");
         return id;
@@ -75,7 +75,8 @@ public sealed class LevelProperties
     {
         var p = Find(name, "int", required);
         if (p is null) return fallback!.Value;
-        if (p.Type != "int" || p.Number != Math.Floor(p.Number) || Math.Abs(p.Number) > int.MaxValue) throw Mismatch(p, "int");
+        if (p.Type != "int" || p.Kind != System.Text.Json.JsonValueKind.Number || p.Number != Math.Floor(p.Number) || Math.Abs(p.Number) > int.MaxValue)
+            throw Mismatch(p, "int");
         return (int)p.Number;
     }
 

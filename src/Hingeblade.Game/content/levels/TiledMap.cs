@@ -222,6 +222,9 @@ internal sealed class TiledMap
             foreach (var p in r.Array(polygon, "polygon", where))
                 obj.Points.Add(new Vector2(r.ReqFloat(p, "x", $"{where}: a polygon point"), r.ReqFloat(p, "y", $"{where}: a polygon point")));
             if (obj.Points.Count < 3) throw r.Fail($"{where} is a polygon of {obj.Points.Count} points; it needs at least 3.");
+            float twiceArea = 0f;
+            for (int i = 0, j = obj.Points.Count - 1; i < obj.Points.Count; j = i++) twiceArea += obj.Points[j].X * obj.Points[i].Y - obj.Points[i].X * obj.Points[j].Y;
+            if (MathF.Abs(twiceArea) < 1f) throw r.Fail($"{where} is a polygon without area (its points lie on a line).");
         }
         else if (r.OptInt(el, "gid", where) is > 0)
         {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Hingeblade.Actors;
 using Hingeblade.Content;
 using Hingeblade.Engine.Physics;
@@ -113,6 +114,44 @@ public sealed class LevelGeometryTests : IDisposable
 
         var shapes = level.Root.Transform.Find("Solid")!.GameObject.GetComponent<CompositeCollider2D>()!;
         Assert.Equal(2, shapes.PieceCount);
+    }
+
+    [Theory]
+    [InlineData("csv")]
+    [InlineData("")]
+    [InlineData("zlib")]
+    [InlineData("gzip")]
+    public void Tile_data_reads_the_same_in_every_encoding_tiled_saves_and_flipped_tiles_count(string compression)
+    {
+        var layer = TileLayer("Rock", "Solid", Floor);
+        var tiles = ((JsonArray)layer["data"]!).Select(n => (uint)n!.GetValue<int>()).ToArray();
+        tiles[0] = 0x80000003; // a flipped tile in the top-left corner
+        if (compression == "csv")
+        {
+            layer["data"] = new JsonArray(tiles.Select(t => (JsonNode)t).ToArray());
+        }
+        else
+        {
+            var bytes = new byte[tiles.Length * 4];
+            for (int i = 0; i < tiles.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i * 4), tiles[i]);
+            var packed = new MemoryStream();
+            using (Stream z = compression switch
+            {
+                "zlib" => new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionMode.Compress, leaveOpen: true),
+                "gzip" => new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionMode.Compress, leaveOpen: true),
+                _ => new MemoryStream(),
+            })
+            {
+                if (compression == "") packed.Write(bytes);
+                else z.Write(bytes);
+            }
+            layer["encoding"] = "base64";
+            layer["compression"] = compression;
+            layer["data"] = Convert.ToBase64String(packed.ToArray());
+        }
+        var level = _fx.Build(Map(Objects(), layer));
+        // The floor, the wall on it, and the flipped corner tile.
+        Assert.Equal(3, level.Root.Transform.Find("Rock")!.GameObject.GetComponent<CompositeCollider2D>()!.PieceCount);
     }
 
     [Fact]

@@ -24,11 +24,7 @@ public static class LevelClasses
     {
         LevelObjects.Register("AreaEntryPoint", o => o.GameObject.AddComponent<AreaEntryPoint>(e => e._id = o.Int("_id")));
         LevelObjects.Register("AreaExitPoint", BuildExit);
-        LevelObjects.Register("CheckPointTrigger", o =>
-        {
-            o.RequirePoint();
-            CheckPoints.Dress(o.Context, o.GameObject, o.Bool("_isStart", false));
-        });
+        LevelObjects.Register("CheckPointTrigger", BuildCheckPoint);
         LevelObjects.Register(CameraBounds, BuildCameraBounds, afterMap: level =>
         {
             var all = level.OfClass(CameraBounds).ToList();
@@ -73,6 +69,26 @@ public static class LevelClasses
             p.EndColor = Doorway with { A = 0f };
             p.SortingOrder = -5;
         });
+    }
+
+    /// <summary>
+    /// A point is where the player comes back to, half a unit above the floor. A rectangle is the checkpoint's zone,
+    /// standing on the floor: the player comes back half a unit above its bottom edge.
+    /// </summary>
+    private static void BuildCheckPoint(LevelObject o)
+    {
+        bool isStart = o.Bool("_isStart", false);
+        if (o.IsPolygon) throw o.Error("a checkpoint is a point or a rectangle, not a polygon.");
+        if (o.IsRectangle)
+        {
+            o.RequireRectangle();
+            o.GameObject.Transform.Position = new Vector3(o.Position.X, o.Position.Y - o.Size.Y / 2f + 0.5f, 0f);
+        }
+        CheckPoints.Dress(o.Context, o.GameObject, isStart);
+        if (!o.IsRectangle) return;
+        var zone = o.GameObject.GetComponent<Engine.Physics.BoxCollider2D>()!;
+        zone.Size = o.Size;
+        zone.Offset = new Vector2(0f, o.Size.Y / 2f - 0.5f);
     }
 
     private static void BuildCameraBounds(LevelObject o)

@@ -99,6 +99,21 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(linkedBeforeStep);
     }
 
+    [Fact]
+    public void A_checkpoint_stands_where_the_player_comes_back_whether_placed_as_a_point_or_drawn_as_its_zone()
+    {
+        // Floor at y = 0 (pixel 320): the point is half a unit up; the zone stands on the floor, 1 wide and 3 high.
+        var level = _fx.Build(MapOf(
+            Point(1, "Marker", "CheckPointTrigger", 64, 304),
+            Rect(2, "Zone", "CheckPointTrigger", 112, 224, 32, 96, Prop("_isStart", "bool", true))));
+        var checkpoints = level.Objects.Select(o => o.GameObject.GetComponent<CheckPointTrigger>()).ToList();
+        Assert.Equal(new Vector3(2f, 0.5f, 0f), checkpoints[1]!.Transform.Position);
+        Assert.Equal(new Vector3(4f, 0.5f, 0f), checkpoints[2]!.Transform.Position);
+        Assert.True(checkpoints[2]!._isStart);
+        var zone = checkpoints[2]!.GetComponent<Engine.Physics.BoxCollider2D>()!;
+        Assert.Equal((new Vector2(1f, 3f), new Vector2(0f, 1f)), (zone.Size, zone.Offset));
+    }
+
     public static TheoryData<string, string, string[]> Malformed => new()
     {
         { "not JSON", "{ \"type\": \"map\", \"width\": ", ["not valid JSON"] },
@@ -128,7 +143,7 @@ public sealed class LevelFileTests : IDisposable
         { "misspelt map property", With(MapOf(), "properties", new JsonArray(Prop("orignX", "float", 1))), ["the map, property 'orignX' is not used here"] },
         { "misspelt group property", Json(Map(Objects(), new JsonObject { ["type"] = "group", ["name"] = "Room", ["layers"] = new JsonArray(), ["properties"] = new JsonArray(Prop("originx", "float", 1)) })), ["group 'Room', property 'originx' is not used here"] },
         { "exit to no scene", Json(MapOf(Rect(5, "Door", "AreaExitPoint", 0, 0, 32, 96, Prop("_scene", "string", "Scenes/Nowhere"), Prop("_entryPointId", "int", 0)))), ["object 'Door' (id 5), class AreaExitPoint, property '_scene' names 'Scenes/Nowhere'", "LowerCave"] },
-        { "checkpoint drawn as a box", Json(MapOf(Rect(5, "Flag", "CheckPointTrigger", 0, 0, 32, 64))), ["object 'Flag' (id 5), class CheckPointTrigger: place it as a point"] },
+        { "checkpoint drawn as a polygon", Json(MapOf(Polygon(5, "Flag", "CheckPointTrigger", 0, 64, (0, 0), (32, 0), (0, -32)))), ["object 'Flag' (id 5), class CheckPointTrigger: a checkpoint is a point or a rectangle"] },
         { "class in a geometry layer", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Rect(5, "Wall", "AreaEntryPoint", 0, 0, 32, 32)))), ["object 'Wall' (id 5): its class 'AreaEntryPoint' does not belong in layer 'Rock', which is Solid geometry"] },
         { "builder fault", Json(MapOf(Point(5, "C", "Crashy", 0, 0))), ["object 'C' (id 5), class Crashy: boom"] },
     };

@@ -166,9 +166,9 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void Every_level_file_among_the_assets_builds_with_one_scene_helper()
+    public void Every_level_the_game_loads_builds_with_one_scene_helper()
     {
-        var files = Hingeblade.Presentation.Art.GameAssets.List(LevelFile.Folder).Where(n => n.EndsWith(".tmj", StringComparison.Ordinal)).ToList();
+        var files = LevelScenes.Files; // the fixture registered the game's scenes
         Assert.Contains("levels/LowerCave.tmj", files);
         foreach (var file in files)
         {

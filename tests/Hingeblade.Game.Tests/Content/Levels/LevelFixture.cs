@@ -15,9 +15,10 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        // A bare base scene stays active, so the maps' scene helpers do not boot the real one.
+        // A bare base scene stays active, so the maps' scene helpers do not boot the real one; the game's other
+        // scenes are there for exits to lead to.
         Game.World.Scenes.Register("Base", _ => { });
-        TestAreas.Register(Game.World.Scenes);
+        GameScenes.Register(Game.World.Scenes);
         Game.World.Scenes.LoadScene(0);
         Game.Frames(1);
         Classes = new LevelClassRegistry(LevelObjects.Default);

@@ -111,10 +111,7 @@ public sealed class LevelProperties
         if (p is null) return fallback!.Value;
         if (p.Type != "string" || p.Text is null) throw Mismatch(p, $"string naming a {typeof(T).Name}");
         // By name only: a number in the text would slip past Enum.TryParse.
-        foreach (var value in System.Enum.GetValues<T>())
-        {
-            if (value.ToString() == p.Text) return value;
-        }
+        if (System.Enum.GetNames<T>().Contains(p.Text, StringComparer.Ordinal)) return System.Enum.Parse<T>(p.Text, ignoreCase: false);
         throw Error(name, $"is '{p.Text}', which is not a {typeof(T).Name} (one of {string.Join(", ", System.Enum.GetNames<T>())}).");
     }
 

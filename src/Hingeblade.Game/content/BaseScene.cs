@@ -44,6 +44,7 @@ public static class BaseScene
         var hud = HudBuilder.Build(ctx, screens.Transform);
         var win = WinScreenBuilder.Build(ctx, screens.Transform);
         BuildFader(ctx);
+        LoadErrorPanel.Build(ctx);
 
         PlayerBuilder.Build(ctx);
         var game = ctx.CreateObject("Game");

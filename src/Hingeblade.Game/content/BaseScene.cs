@@ -19,7 +19,7 @@ public static class BaseScene
     public const string Name = "Main";
 
     /// <summary>The content scene a new run starts in.</summary>
-    public static string StartingScene { get; set; } = $"Scenes/{TestAreas.LowerCave}";
+    public static string StartingScene { get; set; } = $"Scenes/{GameScenes.LevelName}";
 
     public static void Build(SceneBuildContext ctx)
     {

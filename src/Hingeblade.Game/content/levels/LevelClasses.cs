@@ -17,6 +17,7 @@ public static class LevelClasses
     internal static void RegisterAll()
     {
         RegisterAreas();
+        RunLevelClasses.Register();
     }
 
     /// <summary>Entry and exit points, checkpoints, the camera's limits and hazards.</summary>

@@ -45,6 +45,7 @@ public static class BaseScene
         var win = UIBuilder.Stretched(ctx, "Completion", screens.Transform);
         win.SetActive(false);
         BuildFader(ctx);
+        PauseScreenBuilder.Build(ctx);
 
         PlayerBuilder.Build(ctx);
         var game = ctx.CreateObject("Game");

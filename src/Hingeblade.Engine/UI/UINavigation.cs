@@ -7,8 +7,8 @@ public static class UINavigation
 {
     /// <summary>
     /// The candidate nearest to <paramref name="from"/> in <paramref name="direction"/> (screen axes: y points down),
-    /// with sideways distance counting double so a widget straight ahead beats a closer one off to the side. Null
-    /// when nothing lies that way. Without <paramref name="from"/>, the top-left candidate.
+    /// with sideways distance counting three times so a widget straight ahead beats a closer one off to the side. Null
+    /// when nothing lies that way (within about 60 degrees). Without <paramref name="from"/>, the top-left candidate.
     /// </summary>
     public static UIElement? FindNext(IReadOnlyList<UIElement> candidates, UIElement? from, Vector2 direction)
     {
@@ -23,9 +23,10 @@ public static class UINavigation
             if (ReferenceEquals(c, from)) continue;
             var d = Centre(c) - origin;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float cost = along + 2f * side;
+            // Within about 60 degrees of the key's direction: up never lands on something far to the side.
+            if (along <= 1f || side > 2f * along) continue;
+            float cost = along + 3f * side;
             if (cost < bestCost)
             {
                 bestCost = cost;

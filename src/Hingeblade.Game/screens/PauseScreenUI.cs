@@ -63,9 +63,20 @@ public partial class PauseScreenUI : BaseScreenUI
 
     private static bool IsPaused => PauseButtonUI.Instance is { _isPaused: true };
 
+    private bool _created;
+
     protected override void OnCreate()
     {
         base.OnCreate();
+        Create();
+    }
+
+    // The pause button hides this screen as the scene wakes, often before the screen's own creation step has run (an
+    // inactive object wakes on its first activation); the step runs at the first of the three instead.
+    private void Create()
+    {
+        if (_created) return;
+        _created = true;
         _quitButton?.SetActive(World.App.Platform != PlatformKind.WebPlayer);
         int stage = StageManager.s_resetStage;
         if (stage != 0 && stage >= 0 && stage < _stageSelectButtons.Count && _stageSelectButtons[stage].GetComponent<UIImage>() is { } image)
@@ -74,6 +85,7 @@ public partial class PauseScreenUI : BaseScreenUI
 
     public override void Show(bool instant)
     {
+        Create();
         World.Time.TimeScale = 0f;
         ResetKeyLabels();
         UpdateKeyBindText();
@@ -91,6 +103,7 @@ public partial class PauseScreenUI : BaseScreenUI
 
     public override void Hide(bool instant)
     {
+        Create();
         World.Time.TimeScale = 1f;
         // Volumes are only written to memory while they move; leaving the screen puts them on disk.
         if (World.Settings.IsDirty) World.Settings.Save();

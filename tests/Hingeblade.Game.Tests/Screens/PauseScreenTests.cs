@@ -45,6 +45,23 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
+    public void While_paused_the_player_keys_do_nothing_and_a_pad_start_resumes()
+    {
+        Rig.StartRun();
+        Rig.PauseNow();
+        var main = Main.Instance;
+        bool keyboard = Rig.Player.useKeyboardInput;
+        Rig.Tap(KeyCode.Alpha0, 3); // full reset
+        Rig.Tap(KeyCode.H, 3);      // input mode
+        Assert.Same(main, Main.Instance);
+        Assert.Equal(keyboard, Rig.Player.useKeyboardInput);
+        Assert.True(Rig.Pause._isPaused);
+
+        Rig.Tap(KeyCode.JoystickButton6);
+        Assert.False(Rig.Pause._isPaused);
+    }
+
+    [Fact]
     public void Values_set_by_code_while_not_paused_neither_click_nor_store()
     {
         var s = Rig.Screen;

@@ -22,7 +22,7 @@ public static class PauseScreenBuilder
     private const float LabelSize = 24f;
 
     public const string Credits =
-        "Hingeblade\n\n" +
+        "<size=150%><color=#FFE48A>Hingeblade</color></size>\n\n" +
         "Made with MonoGame (Microsoft Public License),\n" +
         "FontStashSharp (zlib licence) and Aether.Physics2D (Microsoft Public License).\n\n" +
         "Text in Noto Sans CJK SC, © 2014-2021 Adobe, under the SIL Open Font License 1.1:\n" +

@@ -67,7 +67,9 @@ public static class PauseScreenBuilder
     {
         var root = UIBuilder.Stretched(ctx, "Pause Screen", canvas);
         // A veil over the game; it also keeps clicks from reaching the on-screen controls below.
-        UIBuilder.Stretched(ctx, "Veil", root.Transform).AddComponent<UIImage>(i => i.Color = GameArt.Palette['k'].WithAlpha(0.6f));
+        var veil = UIBuilder.Stretched(ctx, "Veil", root.Transform);
+        var veilImage = veil.AddComponent<UIImage>(i => i.Color = GameArt.Palette['k'].WithAlpha(0.6f));
+        veil.AddComponent<ScreenVeil>(v => v._image = veilImage);
         var panel = UIBuilder.Placed(ctx, "Panel", root.Transform, new Vector2(0.5f, 0.5f), PanelSize);
         panel.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         Sliced(panel, "ui_panel");

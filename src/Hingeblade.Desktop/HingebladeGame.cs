@@ -73,9 +73,13 @@ public sealed class HingebladeGame : Game
         _world.Renderer = _renderer;
         _display = new DesktopDisplay(_graphics, Window, _settings, _log);
         _world.Display.Host = _display;
-        // The game hears of every focus change, even one that comes and goes between two frames.
-        Activated += (_, _) => _world.Display.ReportFocus(true);
-        Deactivated += (_, _) => _world.Display.ReportFocus(false);
+        // The game hears of every focus change, even one that comes and goes between two frames. A replay plays
+        // exactly what was recorded, so the window's focus stays out of it.
+        if (replay is null)
+        {
+            Activated += (_, _) => _world.Display.ReportFocus(true);
+            Deactivated += (_, _) => _world.Display.ReportFocus(false);
+        }
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
         _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
@@ -93,7 +97,7 @@ public sealed class HingebladeGame : Game
     {
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
-        _world.Display.ReportFocus(IsActive);
+        if (_replay is null) _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);

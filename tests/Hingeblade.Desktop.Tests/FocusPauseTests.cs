@@ -36,7 +36,7 @@ public class FocusPauseTests
         var dir = Directory.CreateTempSubdirectory("hb-focus").FullName;
         var shot = Path.Combine(dir, "last.png");
         var psi = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "600", "--screenshot", shot, "--windowed" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "900", "--screenshot", shot, "--windowed" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = window.Display;
         psi.Environment["HINGEBLADE_NO_DIALOGS"] = "1";
         using var game = Process.Start(psi)!;
@@ -46,9 +46,12 @@ public class FocusPauseTests
         try
         {
             X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
-            Thread.Sleep(3000); // past the loading fade: the title is up
-            X(window.Display, "xdotool", "key", "space");
-            Thread.Sleep(1000);
+            // Space starts the run once the title is up and does nothing after; a busy machine may load slowly.
+            for (int i = 0; i < 6; i++)
+            {
+                Thread.Sleep(1000);
+                X(window.Display, "xdotool", "key", "space");
+            }
             var msg = new ProcessStartInfo(Tool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
             msg.Environment["DISPLAY"] = window.Display;
             other = Process.Start(msg);

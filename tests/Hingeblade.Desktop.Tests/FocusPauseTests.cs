@@ -40,16 +40,18 @@ public class FocusPauseTests
         psi.Environment["DISPLAY"] = window.Display;
         psi.Environment["HINGEBLADE_NO_DIALOGS"] = "1";
         using var game = Process.Start(psi)!;
-        _ = game.StandardOutput.ReadToEndAsync();
-        _ = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        string pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Process? other = null;
         try
         {
-            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
+            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", pid);
             // Space starts the run once the title is up and does nothing after; a busy machine may load slowly.
             for (int i = 0; i < 6; i++)
             {
                 Thread.Sleep(1000);
+                X(window.Display, "xdotool", "search", "--onlyvisible", "--pid", pid, "windowfocus", "--sync");
                 X(window.Display, "xdotool", "key", "space");
             }
             var msg = new ProcessStartInfo(Tool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
@@ -65,6 +67,8 @@ public class FocusPauseTests
             other?.Dispose();
         }
 
+        string output = stdout.Result + stderr.Result;
+        Assert.True(File.Exists(shot), $"no screenshot; exit {game.ExitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         // The pause screen's gold heading stands at the top of its panel.
         int gold = 0;
@@ -76,6 +80,6 @@ public class FocusPauseTests
                 if (image.Data[i] > 200 && image.Data[i + 1] > 170 && image.Data[i + 2] < 150) gold++;
             }
         }
-        Assert.True(gold > 100, $"no pause heading after the focus went away ({gold} gold pixels)");
+        Assert.True(gold > 100, $"no pause heading after the focus went away ({gold} gold pixels): {output}");
     }
 }

@@ -77,7 +77,8 @@ public sealed class MenuNavigation : Behaviour
         if (next is not null)
         {
             World.UI.Selected = next;
-            AudioManager.Instance?.PlayUITransition(0.3f);
+            // A softer tick than a press: moving is not choosing.
+            if (AudioManager.Instance is { } audio) audio.PlayOneShot(audio._uiClickSfx, audio._clickVolume * 0.5f);
         }
     }
 

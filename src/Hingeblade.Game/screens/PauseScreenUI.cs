@@ -79,7 +79,7 @@ public partial class PauseScreenUI : BaseScreenUI
         _created = true;
         _quitButton?.SetActive(World.App.Platform != PlatformKind.WebPlayer);
         int stage = StageManager.s_resetStage;
-        if (stage != 0 && stage >= 0 && stage < _stageSelectButtons.Count && _stageSelectButtons[stage].GetComponent<UIImage>() is { } image)
+        if (stage > 0 && stage < _stageSelectButtons.Count && _stageSelectButtons[stage].GetComponent<UIImage>() is { } image)
             image.Color = _activeResetStageColor;
     }
 

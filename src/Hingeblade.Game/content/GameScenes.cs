@@ -10,5 +10,6 @@ public static class GameScenes
         scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
         scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
         scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
+        scenes.Register(DragonTestScene.Name, DragonTestScene.Build);
     }
 }

@@ -65,6 +65,7 @@ public sealed class PlayerController : Behaviour
     internal float _inputBlockTimer;
 
     private bool _firstUpdate = true;
+    private bool _startingSwordSet;
     internal bool _isReturningToCheckpoint;
 
     /// <summary>True: keyboard, mouse and pads are read; false: the on-screen buttons.</summary>
@@ -88,6 +89,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnUpdate()
     {
         if (_firstUpdate) FirstUpdateSetup();
+        if (!_startingSwordSet) StartingSwordSetup();
         // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more.
         var pause = PauseButtonUI.Instance;
         if (pause is not null && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
@@ -108,11 +110,22 @@ public sealed class PlayerController : Behaviour
         var main = Main.Instance;
         if (main is not null && main.LoadedScene is null) return;
         _firstUpdate = false;
-        // A run started at a later stage (practice) gets the matching sword; rooms without stages count as stage 0.
+        _sword?.UpdateSwordState();
+        RespawnPlayer();
+    }
+
+    /// <summary>
+    /// A run started at a later stage (practice) gets the matching sword, once the content scene with its stage
+    /// manager is in (the base scene reports itself loaded first); rooms without stages count as stage 0.
+    /// </summary>
+    private void StartingSwordSetup()
+    {
+        var main = Main.Instance;
+        if (main is not null && (main.LoadedScene is null || main.LoadedSceneIndex == 0)) return;
+        _startingSwordSet = true;
         int stage = StageManager.Instance?._activeStage ?? 0;
         for (int i = 0; i < stage; i++) _sword?.Grow();
         _sword?.UpdateSwordState();
-        RespawnPlayer();
     }
 
     private void DevelopmentKeys()

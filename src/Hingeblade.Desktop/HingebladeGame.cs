@@ -16,9 +16,6 @@ namespace Hingeblade.Desktop;
 /// </summary>
 public sealed class HingebladeGame : Game
 {
-    public const string FullscreenKey = "Fullscreen";
-    public const string VSyncKey = "VSync";
-
     private readonly HostOptions _options;
     private readonly HostServices _services;
     private readonly Log _log;
@@ -32,7 +29,7 @@ public sealed class HingebladeGame : Game
     private KeyboardState _lastKeys;
     private bool _screenshotRequested;
     private bool _quitting;
-    private int _windowedWidth = 1280, _windowedHeight = 720;
+    private DesktopDisplay _display = null!;
 
     private readonly Replay? _replay;
 
@@ -44,14 +41,14 @@ public sealed class HingebladeGame : Game
         _log = services.Log;
         _dataDir = dataDir;
         _settings = services.Settings;
-        var settings = _settings;
+        var (fullscreen, vsync) = DesktopDisplay.Stored(_settings, options.Fullscreen);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
-            SynchronizeWithVerticalRetrace = settings.GetInt(VSyncKey, 1) == 1,
+            SynchronizeWithVerticalRetrace = vsync,
             HardwareModeSwitch = false, // borderless fullscreen
-            IsFullScreen = options.Fullscreen ?? settings.GetInt(FullscreenKey, 0) == 1,
+            IsFullScreen = fullscreen,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -74,6 +71,15 @@ public sealed class HingebladeGame : Game
         var replay = _replay;
         _world = new GameWorld(_services.ApplyTo(new WorldOptions { Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 }));
         _world.Renderer = _renderer;
+        _display = new DesktopDisplay(_graphics, Window, _settings, _log);
+        _world.Display.Host = _display;
+        // The game hears of every focus change, even one that comes and goes between two frames. A replay plays
+        // exactly what was recorded, so the window's focus stays out of it.
+        if (replay is null)
+        {
+            Activated += (_, _) => _world.Display.ReportFocus(true);
+            Deactivated += (_, _) => _world.Display.ReportFocus(false);
+        }
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
         _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
@@ -91,6 +97,7 @@ public sealed class HingebladeGame : Game
     {
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
+        if (_replay is null) _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
@@ -125,32 +132,9 @@ public sealed class HingebladeGame : Game
         var keys = _input.Keyboard;
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !_lastKeys.IsKeyDown(k);
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) _display.SetFullscreen(!_display.IsFullscreen);
         if (Pressed(Keys.F12)) _screenshotRequested = true;
         _lastKeys = keys;
-    }
-
-    private void ToggleFullscreen()
-    {
-        bool full = !_graphics.IsFullScreen;
-        if (full)
-        {
-            _windowedWidth = Window.ClientBounds.Width;
-            _windowedHeight = Window.ClientBounds.Height;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-        }
-        else
-        {
-            _graphics.PreferredBackBufferWidth = _windowedWidth;
-            _graphics.PreferredBackBufferHeight = _windowedHeight;
-        }
-        _graphics.IsFullScreen = full;
-        _graphics.ApplyChanges();
-        _settings.SetInt(FullscreenKey, full ? 1 : 0);
-        _settings.Save();
-        _log.Info(full ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private void SaveScreenshot(string path)

@@ -53,6 +53,7 @@ public sealed class GameWorld
         Rendering = new RenderSystem(this);
         HostMessages = new HostMessageRouter(this);
         UI = new UISystem(this);
+        Display = new DisplayServices(Log);
     }
 
     public WorldOptions Options { get; }
@@ -70,6 +71,9 @@ public sealed class GameWorld
     public IHostBridge HostBridge { get; }
     public HostMessageRouter HostMessages { get; }
     public UISystem UI { get; }
+
+    /// <summary>Fullscreen, vsync and window focus, through the host.</summary>
+    public DisplayServices Display { get; }
     public Screen Screen { get; } = new();
     public Log Log { get; }
 

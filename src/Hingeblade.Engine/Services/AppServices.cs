@@ -40,7 +40,7 @@ public sealed class AppServices
     /// <summary>The game runs from the development tools (the host's <c>--dev</c>): development keys work.</summary>
     public bool IsDevelopment { get; init; }
 
-    public PlatformKind Platform => PlatformKind.Desktop;
+    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
 
     /// <summary>Asks the host to close the game after the current frame.</summary>
     public void Quit() => QuitRequested = true;

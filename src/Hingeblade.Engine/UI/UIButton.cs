@@ -5,7 +5,7 @@ namespace Hingeblade.Engine.UI;
 /// <see cref="PointerDown"/>; the release raises <see cref="PointerUp"/>, and <see cref="Click"/> too when it happens
 /// over the button. A non-interactable button takes the pointer but raises nothing.
 /// </summary>
-public sealed class UIButton : UIElement, IPointerHandler
+public sealed class UIButton : UIElement, IPointerHandler, ISelectable
 {
     public bool Interactable { get; set; } = true;
 
@@ -21,6 +21,10 @@ public sealed class UIButton : UIElement, IPointerHandler
     {
         if (Interactable && IsLive) Click?.Invoke();
     }
+
+    void ISelectable.Submit() => InvokeClick();
+
+    bool ISelectable.Adjust(int direction) => false;
 
     void IPointerHandler.OnPointerDown(in PointerEvent e)
     {

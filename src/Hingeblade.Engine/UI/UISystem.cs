@@ -9,6 +9,7 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly List<UIElement> _hitTargets = new();
+    private readonly List<UIElement> _selectables = new();
     private long _sequence;
     private IPointerHandler? _pressed;
     private Vector2 _lastPointer;
@@ -29,11 +30,47 @@ public sealed class UISystem
     /// <summary>The pointer is over a UI element that takes it; game code ignores such taps.</summary>
     public bool IsPointerOverUI { get; private set; }
 
+    /// <summary>
+    /// The widget keyboard and pad navigation are on, or null. A press on a selectable widget selects it; a widget
+    /// that is destroyed or hidden reads as nothing selected.
+    /// </summary>
+    public UIElement? Selected
+    {
+        get => _selected is { IsLive: true } s && s.GameObject.ActiveInHierarchy ? s : null;
+        set => _selected = value;
+    }
+
+    private UIElement? _selected;
+
+    /// <summary>
+    /// The selectable, interactable widgets laid out in the last pass that sit under <paramref name="root"/> (or
+    /// anywhere when null), in layout order.
+    /// </summary>
+    public void CollectSelectables(Transform? root, List<UIElement> into)
+    {
+        into.Clear();
+        foreach (var e in _selectables)
+        {
+            if (!e.IsLive || e is not ISelectable { Interactable: true }) continue;
+            if (root is null || IsUnder(e.Transform, root)) into.Add(e);
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root) return true;
+        }
+        return false;
+    }
+
     /// <summary>Lays out every canvas and collects the draw order. The input phase and the render phase each run it.</summary>
     public void PrepareFrame()
     {
         _graphics.Clear();
         _hitTargets.Clear();
+        _selectables.Clear();
         SortCanvases();
         foreach (var canvas in _canvases)
         {
@@ -70,6 +107,7 @@ public sealed class UISystem
         {
             var handler = HandlerOf(hit);
             _pressed = handler is { Interactable: true } ? handler : null;
+            if (_pressed is ISelectable and UIElement picked) _selected = picked;
             _pressed?.OnPointerDown(e);
             _lastPointer = pos;
         }
@@ -151,6 +189,7 @@ public sealed class UISystem
             if (components[i] is not UIElement e || !e.IsLive) continue;
             e._layout = new UILayout { ToScreen = toScreen, Size = size, Pivot = pivot };
             e.Canvas = canvas;
+            if (e is ISelectable) _selectables.Add(e);
             if (e is UIGraphic g)
             {
                 _graphics.Add(g);

@@ -45,6 +45,7 @@ public static class BaseScene
         var win = WinScreenBuilder.Build(ctx, screens.Transform);
         BuildFader(ctx);
         LoadErrorPanel.Build(ctx);
+        PauseScreenBuilder.Build(ctx);
 
         PlayerBuilder.Build(ctx);
         var game = ctx.CreateObject("Game");

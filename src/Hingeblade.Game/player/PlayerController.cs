@@ -2,6 +2,7 @@ using Hingeblade.Actors;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Presentation;
+using Hingeblade.Screens;
 
 namespace Hingeblade.Player;
 
@@ -25,6 +26,9 @@ public sealed class PlayerController : Behaviour
     public const KeyCode DEFAULT_SWORD_RIGHT = KeyCode.RightArrow;
     public const KeyCode DEFAULT_CHECKPOINT = KeyCode.R;
     public const KeyCode DEFAULT_FULL_RESET = KeyCode.Alpha0;
+
+    /// <summary>Start on any pad pauses and resumes, as Escape does.</summary>
+    public const KeyCode PAUSE_PAD_BUTTON = KeyCode.JoystickButton6;
 
     /// <summary>Start and respawn position.</summary>
     public Vector3 _respawnPos;
@@ -86,7 +90,10 @@ public sealed class PlayerController : Behaviour
     {
         if (_firstUpdate) FirstUpdateSetup();
         if (!_startingSwordSet) StartingSwordSetup();
-        // Escape toggles the pause screen, and a paused game reads nothing more, once there is a pause screen.
+        // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more.
+        var pause = PauseButtonUI.Instance;
+        if (pause is not null && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
+        if (pause is { _isPaused: true }) return;
         if (World.App.IsDevelopment) DevelopmentKeys();
         if (_inputBlockTimer > 0f)
         {

@@ -1,0 +1,63 @@
+namespace Hingeblade.Engine;
+
+/// <summary>What a host with a window can change about it. The desktop host applies and stores the choices.</summary>
+public interface IDisplayHost
+{
+    bool IsFullscreen { get; }
+    bool VSync { get; }
+    void SetFullscreen(bool on);
+    void SetVSync(bool on);
+}
+
+/// <summary>
+/// The window as game code sees it: fullscreen and vertical sync through the host (nothing to change without a
+/// window), and whether the window has the focus. Main thread only.
+/// </summary>
+public sealed class DisplayServices
+{
+    private readonly Log _log;
+
+    internal DisplayServices(Log log)
+    {
+        _log = log;
+    }
+
+    /// <summary>Set by a host with a window; null headless.</summary>
+    public IDisplayHost? Host { get; set; }
+
+    public bool CanChange => Host is not null;
+    public bool IsFullscreen => Host?.IsFullscreen ?? false;
+    public bool VSync => Host?.VSync ?? false;
+
+    public void SetFullscreen(bool on) => Apply(h => h.SetFullscreen(on), on ? "fullscreen" : "windowed");
+
+    public void SetVSync(bool on) => Apply(h => h.SetVSync(on), on ? "vsync on" : "vsync off");
+
+    private void Apply(Action<IDisplayHost> change, string what)
+    {
+        if (Host is not { } host) return;
+        try
+        {
+            change(host);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            // A driver that refuses a mode leaves the window as it was; the game goes on.
+            _log.Warning($"The display could not switch to {what}: {e.Message}");
+        }
+    }
+
+    /// <summary>The window has the keyboard focus (true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>How often the focus was lost so far; a loss and regain between two frames still counts.</summary>
+    public int FocusLosses { get; private set; }
+
+    /// <summary>The host reports the focus as it changes.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        if (!focused) FocusLosses++;
+    }
+}

@@ -1,0 +1,392 @@
+using Hingeblade.Audio;
+using Hingeblade.Core;
+using Hingeblade.Engine.Tweening;
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
+using Hingeblade.Screens;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// The pause button, the mute pair and the pause and settings screen of the base scene: a stone panel with the
+/// volumes, options and stage select, and sub-menu pages for the controls, the display and the credits.
+/// </summary>
+public static class PauseScreenBuilder
+{
+    /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2;
+
+    private const float Px = 4f; // canvas units per UI art pixel
+    private static readonly Vector2 PanelSize = new(900f, 580f);
+    private const float LabelSize = 24f;
+
+    public const string Credits =
+        "<size=150%><color=#FFE48A>Hingeblade</color></size>\n\n" +
+        "Made with MonoGame (Microsoft Public License),\n" +
+        "FontStashSharp (zlib licence) and Aether.Physics2D (Microsoft Public License).\n\n" +
+        "Text in Noto Sans CJK SC, © 2014-2021 Adobe, under the SIL Open Font License 1.1:\n" +
+        "the licence comes with the game in assets/fonts/OFL.txt.\n\n" +
+        "Music and sound effects are synthesised by the game itself.";
+
+    private static Color Text => GameArt.Palette['h'];
+    private static Color Gold => GameArt.Palette['Y'];
+    private static Color Muted => GameArt.Palette['L'];
+
+    public static PauseButtonUI Build(SceneBuildContext ctx)
+    {
+        // Above the fader: a pause during a fade must not sit behind the black.
+        var canvas = UIBuilder.Canvas(ctx, "Pause", sortOrder: 110);
+        var screen = BuildScreen(ctx, canvas.Transform);
+
+        var corner = UIBuilder.Placed(ctx, "Corner Buttons", canvas.Transform, new Vector2(1f, 1f), new Vector2(150f, 64f), new Vector2(-16f, -16f));
+        var pauseButton = IconButton(ctx, corner.Transform, "Pause Button", "icon_pause", new Vector2(86f, 0f));
+        var resumeButton = IconButton(ctx, corner.Transform, "Resume Button", "icon_resume", new Vector2(86f, 0f));
+        var muteButton = IconButton(ctx, corner.Transform, "Mute Button", "icon_unmute", Vector2.Zero);
+        var unmuteButton = IconButton(ctx, corner.Transform, "Unmute Button", "icon_mute", Vector2.Zero);
+        var mute = corner.AddComponent<MuteButtonUI>(m =>
+        {
+            m._muteButton = muteButton.GameObject;
+            m._unmuteButton = unmuteButton.GameObject;
+        });
+        muteButton.Click += mute.Toggle;
+        unmuteButton.Click += mute.Toggle;
+
+        var pause = canvas.AddComponent<PauseButtonUI>(p =>
+        {
+            p._pauseButton = pauseButton.GameObject;
+            p._unpauseButton = resumeButton.GameObject;
+            p._pauseScreen = screen;
+        });
+        pauseButton.Click += pause.Toggle;
+        resumeButton.Click += pause.Toggle;
+        return pause;
+    }
+
+    private static PauseScreenUI BuildScreen(SceneBuildContext ctx, Transform canvas)
+    {
+        var root = UIBuilder.Stretched(ctx, "Pause Screen", canvas);
+        // A veil over the game; it also keeps clicks from reaching the on-screen controls below.
+        var veil = UIBuilder.Stretched(ctx, "Veil", root.Transform);
+        var veilImage = veil.AddComponent<UIImage>(i => i.Color = GameArt.Palette['k'].WithAlpha(0.6f));
+        veil.AddComponent<ScreenVeil>(v => v._image = veilImage);
+        var panel = UIBuilder.Placed(ctx, "Panel", root.Transform, new Vector2(0.5f, 0.5f), PanelSize);
+        panel.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Sliced(panel, "ui_panel");
+
+        var refs = new Refs();
+        var mainMenu = BuildMainMenu(ctx, panel.Transform, refs);
+        var subMenu = Slide(ctx, panel.Transform, "Sub Menu", new Vector3(1.8f, 0f, 0f));
+        var pages = new List<GameObject>
+        {
+            BuildControlsPage(ctx, subMenu.Transform, refs),
+            BuildDisplayPage(ctx, subMenu.Transform, refs),
+            BuildCreditsPage(ctx, subMenu.Transform),
+        };
+        var back = TextButton(ctx, subMenu.Transform, "Back", "Back", new Vector2(350f, 494f), new Vector2(200f, 50f));
+
+        var focus = UIBuilder.Stretched(ctx, "Focus", root.Transform);
+        focus.GetComponent<UIRect>()!.Stretch(-8f);
+        Sliced(focus, "ui_focus").RaycastTarget = false;
+        focus.SetActive(false);
+
+        var ui = root.AddComponent<PauseScreenUI>(s =>
+        {
+            s._transitionInTime = 0.45f;
+            s._transitionInEase = Ease.OutCubic;
+            s._transitionOutTime = 0.35f;
+            s._transitionOutEase = Ease.InCubic;
+            s._versionText = refs.Version;
+            s._mainMenu = mainMenu;
+            s._subMenu = subMenu;
+            s._subMenus = pages;
+            s._quitButton = refs.Quit;
+            s._assignIndicatorColor = GameArt.Palette['R'];
+            s._defaultKeyColor = Text;
+            s._moveLeft = refs.Keys[0];
+            s._moveRight = refs.Keys[1];
+            s._swordLeft = refs.Keys[2];
+            s._swordRight = refs.Keys[3];
+            s._checkpoint = refs.Keys[4];
+            s._fullReset = refs.Keys[5];
+            s._interact = refs.Keys[6];
+            s._sfxSlider = refs.Sfx;
+            s._musicSlider = refs.Music;
+            s._predictiveCameraToggle = refs.Toggles[0];
+            s._cameraShakeToggle = refs.Toggles[1];
+            s._showMillisecondsToggle = refs.Toggles[2];
+            s._showBestTimeToggle = refs.Toggles[3];
+            s._showLapCounterToggle = refs.Toggles[4];
+            s._fullscreenToggle = refs.Fullscreen;
+            s._vsyncToggle = refs.VSync;
+            s._pauseOnFocusLossToggle = refs.FocusPause;
+            s._keyBindSfx = SoundBank.Clip("key_bound");
+            s._restoreDefaultSfx = SoundBank.Clip("defaults_restored");
+            s._sfxTestClips = SoundBank.Variants("volume_test");
+            s._sfxTestClipVolume = 0.8f;
+            s._activeResetStageColor = GameArt.Palette['l'];
+            s._stageSelectButtons = refs.Stages;
+        });
+        root.AddComponent<MenuNavigation>(n =>
+        {
+            n._screen = ui;
+            n._focusFrame = focus;
+        });
+
+        refs.Sfx!.ValueChanged += ui.SetSFXVolume;
+        refs.Sfx.DragEnded += ui.OnSfxSliderDragEnd;
+        refs.Music!.ValueChanged += ui.SetMusicVolume;
+        refs.Toggles[0].ValueChanged += ui.SetPredictiveCamera;
+        refs.Toggles[1].ValueChanged += ui.SetCameraShake;
+        refs.Toggles[2].ValueChanged += ui.SetShowMilliseconds;
+        refs.Toggles[3].ValueChanged += ui.SetShowBestTime;
+        refs.Toggles[4].ValueChanged += ui.SetShowLapCounter;
+        refs.Fullscreen!.ValueChanged += ui.SetFullscreen;
+        refs.VSync!.ValueChanged += ui.SetVSync;
+        refs.FocusPause!.ValueChanged += ui.SetPauseOnFocusLoss;
+        for (int i = 0; i < refs.Stages.Count; i++)
+        {
+            int stage = i;
+            refs.Stages[i].Click += () => ui.StageSelect(stage);
+        }
+        refs.ControlsButton!.Click += () => ui.ShowSubmenu(ControlsPage);
+        refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
+        refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
+        refs.QuitButton!.Click += ui.QuitGame;
+        refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
+        back.Click += ui.Back;
+        Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
+        for (int i = 0; i < assign.Length; i++) refs.KeyButtons[i].Click += assign[i];
+        refs.RestoreButton!.Click += ui.RestoreDefaultMapping;
+        return ui;
+    }
+
+    private sealed class Refs
+    {
+        public TextUI? Version;
+        public GameObject? Quit;
+        public UISlider? Sfx, Music;
+        public readonly List<UIToggle> Toggles = new();
+        public UIToggle? Fullscreen, VSync, FocusPause;
+        public readonly List<UIButton> Stages = new();
+        public readonly List<UILabel> Keys = new();
+        public readonly List<UIButton> KeyButtons = new();
+        public UIButton? ControlsButton, DisplayButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
+    }
+
+    private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
+    {
+        var menu = Slide(ctx, panel, "Main Menu", new Vector3(-1.8f, 0f, 0f));
+        var t = menu.Transform;
+        Label(ctx, t, "Title", "Paused", new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
+
+        Label(ctx, t, "Volume Heading", "Sound", new Vector2(50f, 96f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Effects Label", "Effects", new Vector2(50f, 142f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 146f), 230f);
+        Label(ctx, t, "Music Label", "Music", new Vector2(50f, 194f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 198f), 230f);
+
+        Label(ctx, t, "Stage Heading", "Practice from a stage", new Vector2(50f, 258f), new Vector2(400f, 36f), 28f, Gold);
+        // The screen shows as many as the running level has; a restart builds the base scene before the level.
+        int stages = Math.Max(PauseScreenUI.DEFAULT_STAGE_COUNT, StageManager.Instance?._stages.Length ?? 0);
+        float step = Math.Min(74f, 380f / Math.Max(1, stages));
+        for (int i = 0; i < stages; i++)
+        {
+            var b = TextButton(ctx, t, $"Stage {i + 1}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(50f + i * step, 302f), new Vector2(step - 12f, 56f));
+            refs.Stages.Add(b);
+        }
+        Label(ctx, t, "Stage Hint", "Restarts the game at that stage; the best time is not kept.", new Vector2(50f, 364f), new Vector2(400f, 30f), 17f, Muted);
+
+        Label(ctx, t, "Options Heading", "Options", new Vector2(480f, 96f), new Vector2(400f, 36f), 28f, Gold);
+        string[] names = ["Predictive camera", "Camera shake", "Show milliseconds", "Show best time", "Show lap counter"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = 140f + i * 48f;
+            Label(ctx, t, names[i] + " Label", names[i], new Vector2(480f, y), new Vector2(280f, 40f), LabelSize, Text);
+            refs.Toggles.Add(Toggle(ctx, t, names[i], new Vector2(786f, y + 4f)));
+        }
+
+        refs.ControlsButton = TextButton(ctx, t, "Controls", "Controls", new Vector2(50f, 420f), new Vector2(186f, 54f));
+        refs.DisplayButton = TextButton(ctx, t, "Display", "Display", new Vector2(252f, 420f), new Vector2(186f, 54f));
+        refs.CreditsButton = TextButton(ctx, t, "Credits", "Credits", new Vector2(454f, 420f), new Vector2(186f, 54f));
+        refs.SiteButton = TextButton(ctx, t, "Website", "Website", new Vector2(656f, 420f), new Vector2(194f, 54f));
+        refs.QuitButton = TextButton(ctx, t, "Quit", "Quit game", new Vector2(656f, 494f), new Vector2(194f, 50f));
+        refs.Quit = refs.QuitButton.GameObject;
+        Label(ctx, t, "Resume Hint", "Esc to resume", new Vector2(50f, 502f), new Vector2(300f, 36f), 20f, Muted);
+        var version = Label(ctx, t, "Version", "v{0}", new Vector2(330f, 502f), new Vector2(300f, 36f), 20f, Muted, HorizontalAlignment.Right);
+        refs.Version = version.GameObject.AddComponent<TextUI>();
+        return menu;
+    }
+
+    private static GameObject BuildControlsPage(SceneBuildContext ctx, Transform frame, Refs refs)
+    {
+        var page = Page(ctx, frame, "Controls Page", "Controls");
+        var t = page.Transform;
+        Label(ctx, t, "Hint", "Choose an action, then press its new key or pad button. A click cancels.", new Vector2(0f, 90f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        string[] actions = ["Walk left", "Walk right", "Sword left", "Sword right", "Checkpoint", "Full reset", "Interact"];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int column = i < 4 ? 0 : 1, row = i < 4 ? i : i - 4;
+            float x = column == 0 ? 50f : 470f, y = 140f + row * 64f;
+            Label(ctx, t, actions[i] + " Label", actions[i], new Vector2(x, y + 6f), new Vector2(190f, 40f), LabelSize, Text);
+            var button = TextButton(ctx, t, actions[i], "", new Vector2(x + 190f, y), new Vector2(190f, 52f));
+            refs.KeyButtons.Add(button);
+            refs.Keys.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
+        }
+        refs.RestoreButton = TextButton(ctx, t, "Restore Defaults", "Restore defaults", new Vector2(470f, 332f), new Vector2(380f, 52f));
+        Label(ctx, t, "Fixed Keys", "Esc pauses · H switches to the on-screen buttons · pad: Start pauses, B goes back", new Vector2(0f, 426f), new Vector2(PanelSize.X, 30f), 18f, Muted, HorizontalAlignment.Center);
+        return page;
+    }
+
+    private static GameObject BuildDisplayPage(SceneBuildContext ctx, Transform frame, Refs refs)
+    {
+        var page = Page(ctx, frame, "Display Page", "Display");
+        var t = page.Transform;
+        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus"];
+        var toggles = new UIToggle[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = 150f + i * 64f;
+            Label(ctx, t, names[i] + " Label", names[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
+            toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
+        }
+        refs.Fullscreen = toggles[0];
+        refs.VSync = toggles[1];
+        refs.FocusPause = toggles[2];
+        Label(ctx, t, "Hint", "F11 or Alt+Enter also switches fullscreen.", new Vector2(0f, 360f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        return page;
+    }
+
+    private static GameObject BuildCreditsPage(SceneBuildContext ctx, Transform frame)
+    {
+        var page = Page(ctx, frame, "Credits Page", "Credits");
+        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 96f), new Vector2(PanelSize.X - 120f, 320f), 21f, Text, HorizontalAlignment.Center);
+        text.VerticalAlignment = VerticalAlignment.Top;
+        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 430f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        return page;
+    }
+
+    /// <summary>A panel-filling part that slides sideways off the screen, on real time.</summary>
+    private static BaseScreenUI Slide(SceneBuildContext ctx, Transform parent, string name, Vector3 outPos)
+    {
+        var go = UIBuilder.Stretched(ctx, name, parent);
+        return go.AddComponent<BaseScreenUI>(s =>
+        {
+            s._outPos = outPos;
+            s._transitionInTime = 0.3f;
+            s._transitionOutTime = 0.3f;
+            s._transitionInEase = Ease.OutCubic;
+            s._transitionOutEase = Ease.InCubic;
+        });
+    }
+
+    private static GameObject Page(SceneBuildContext ctx, Transform frame, string name, string title)
+    {
+        var page = UIBuilder.Stretched(ctx, name, frame);
+        Label(ctx, page.Transform, "Title", title, new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// <summary>A child whose top-left corner sits <paramref name="topLeft"/> canvas units into its parent (y down).</summary>
+    private static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 1f), size));
+        go.Transform.LocalPosition = new Vector3(topLeft.X, -topLeft.Y, 0f);
+        return go;
+    }
+
+    private static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
+        HorizontalAlignment align = HorizontalAlignment.Left)
+    {
+        var go = At(ctx, parent, name, topLeft, size);
+        var label = UIBuilder.Label(go, text, fontSize, color);
+        label.HorizontalAlignment = align;
+        return label;
+    }
+
+    private static UIImage Sliced(GameObject go, string sprite) => go.AddComponent<UIImage>(i =>
+    {
+        i.Sprite = GameArt.Sprite(sprite);
+        i.Type = UIImageType.Sliced;
+        i.BorderScale = Px;
+    });
+
+    /// <summary>A stone button with a label; its face sinks while pressed.</summary>
+    private static UIButton TextButton(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size)
+    {
+        var go = At(ctx, parent, name, topLeft, size);
+        var image = Sliced(go, "ui_button");
+        var labelGo = UIBuilder.Stretched(ctx, "Label", go.Transform);
+        labelGo.GetComponent<UIRect>()!.SizeDelta = new Vector2(-16f, -8f);
+        labelGo.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var label = UIBuilder.Label(labelGo, text, LabelSize, Text);
+        label.WordWrap = false;
+        var button = go.AddComponent<UIButton>();
+        PressLook(button, image, labelGo.Transform);
+        return button;
+    }
+
+    private static UIButton IconButton(SceneBuildContext ctx, Transform parent, string name, string icon, Vector2 offset)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 0f), new Vector2(64f, 64f)));
+        go.Transform.LocalPosition = new Vector3(offset, 0f);
+        var image = Sliced(go, "ui_button");
+        var iconGo = UIBuilder.Placed(ctx, "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(11f * Px, 11f * Px));
+        iconGo.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        iconGo.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        iconGo.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite(icon); i.RaycastTarget = false; });
+        var button = go.AddComponent<UIButton>();
+        PressLook(button, image, iconGo.Transform);
+        return button;
+    }
+
+    private static void PressLook(UIButton button, UIImage image, Transform face)
+    {
+        var up = GameArt.Sprite("ui_button");
+        var down = GameArt.Sprite("ui_button_pressed");
+        var rest = face.LocalPosition;
+        button.PointerDown += () => { image.Sprite = down; face.LocalPosition = rest - new Vector3(0f, Px, 0f); };
+        button.PointerUp += () => { image.Sprite = up; face.LocalPosition = rest; };
+    }
+
+    private static UISlider Slider(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, float width)
+    {
+        var go = At(ctx, parent, name, topLeft, new Vector2(width, 28f));
+        var track = UIBuilder.Stretched(ctx, "Track", go.Transform);
+        Sliced(track, "ui_slider_track");
+        var fill = UIBuilder.Stretched(ctx, "Fill", go.Transform);
+        var fillRect = fill.GetComponent<UIRect>()!;
+        Sliced(fill, "ui_slider_fill").RaycastTarget = false;
+        var knob = ctx.CreateObject("Knob", go.Transform);
+        var knobRect = knob.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = new Vector2(0f, 0.5f);
+            r.AnchorMax = new Vector2(0f, 0.5f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.SizeDelta = new Vector2(8f * Px, 10f * Px);
+        });
+        knob.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_slider_knob"); i.RaycastTarget = false; });
+        var slider = go.AddComponent<UISlider>(s =>
+        {
+            s.FillRect = fillRect;
+            s.HandleRect = knobRect;
+        });
+        slider.SetValueWithoutNotify(1f);
+        return slider;
+    }
+
+    private static UIToggle Toggle(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft)
+    {
+        var go = At(ctx, parent, name, topLeft, new Vector2(16f * Px, 8f * Px));
+        var image = go.AddComponent<UIImage>(i => i.Sprite = GameArt.Sprite("ui_toggle_off"));
+        return go.AddComponent<UIToggle>(t =>
+        {
+            t.Graphic = image;
+            t.OnSprite = GameArt.Sprite("ui_toggle_on");
+            t.OffSprite = GameArt.Sprite("ui_toggle_off");
+        });
+    }
+}

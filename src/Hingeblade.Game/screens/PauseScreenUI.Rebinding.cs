@@ -1,0 +1,146 @@
+using System.Collections;
+using Hingeblade.Audio;
+using Hingeblade.Engine.UI;
+using Hingeblade.Player;
+
+namespace Hingeblade.Screens;
+
+// Key rebinding: a binding button turns its label to the waiting colour and takes the next key press; a primary
+// click cancels. Any named key may be bound, twice over if the player wants; the lowest code of a frame wins.
+public partial class PauseScreenUI
+{
+    private Action<KeyCode>? _setMoveLeft, _setMoveRight, _setSwordLeft, _setSwordRight, _setCheckpoint, _setFullReset, _setInteract;
+
+    public void AssignMoveLeft() => StartAssignment(_moveLeft, _setMoveLeft ??= k => WithController(p => p._moveLeftKey = k));
+    public void AssignMoveRight() => StartAssignment(_moveRight, _setMoveRight ??= k => WithController(p => p._moveRightKey = k));
+    public void AssignSwordLeft() => StartAssignment(_swordLeft, _setSwordLeft ??= k => WithController(p => p._swordLeftKey = k));
+    public void AssignSwordRight() => StartAssignment(_swordRight, _setSwordRight ??= k => WithController(p => p._swordRightKey = k));
+    public void AssignCheckpoint() => StartAssignment(_checkpoint, _setCheckpoint ??= k => WithController(p => p._checkPointKey = k));
+    public void AssignFullReset() => StartAssignment(_fullReset, _setFullReset ??= k => WithController(p => p._fullResetKey = k));
+
+    /// <summary>The interaction key, rebound like the six.</summary>
+    public void AssignInteract() => StartAssignment(_interact, _setInteract ??= k => InteractBinding.Set(World, k));
+
+    /// <summary>A key assignment is waiting for its key (menu navigation keeps its hands off the keys then).</summary>
+    public bool IsAssigning => _assignmentRoutine is { IsRunning: true };
+
+    private static void WithController(Action<PlayerController> set)
+    {
+        if (PlayerController.Instance is { } p) set(p);
+    }
+
+    private void StartAssignment(UILabel? label, Action<KeyCode> assignmentOperator)
+    {
+        if (label is null) return;
+        // Only one label waits at a time: a second routine would take the same key for two actions.
+        if (IsAssigning)
+        {
+            var waiting = _lastLabel;
+            CancelMapping();
+            if (waiting is not null) waiting.Color = _defaultKeyColor;
+        }
+        _assignmentRoutine = StartRoutine(HandleAssignUp(label, assignmentOperator));
+    }
+
+    protected internal IEnumerator HandleAssignUp(UILabel label, Action<KeyCode> assignmentOperator)
+    {
+        AudioManager.Instance?.PlayUIClick();
+        _lastLabel = label;
+        label.Color = _assignIndicatorColor;
+        // The press that started the assignment is not the new key.
+        yield return Wait.EndOfFrame;
+        bool keyAssigned = false;
+        while (!keyAssigned)
+        {
+            yield return Wait.Until(() => Input.AnyKeyDown);
+            if (Input.GetMouseButtonDown(0))
+            {
+                CancelMapping();
+                label.Color = _defaultKeyColor;
+                yield break;
+            }
+            foreach (var code in ENUM_VALUES)
+            {
+                if (!Input.GetKeyDown(code)) continue;
+                AudioManager.Instance?.PlayOneShot(_keyBindSfx, _keyBindSfxVolume);
+                assignmentOperator(code);
+                label.Text = KeyCodeToString(code);
+                keyAssigned = true;
+                PlayerController.Instance?.SaveKeyMapping();
+                break;
+            }
+        }
+        label.Color = _defaultKeyColor;
+    }
+
+    /// <summary>The key's name with "Alpha" and "Arrow" taken out: Alpha7 is 7, LeftArrow is Left, Keypad7 stays.</summary>
+    public static string KeyCodeToString(KeyCode key)
+    {
+        string name = (int)key switch
+        {
+            // Three names share each of these codes; a desktop keyboard calls the key Meta.
+            309 => nameof(KeyCode.RightMeta),
+            310 => nameof(KeyCode.LeftMeta),
+            _ => Enum.GetName(key) ?? ((int)key).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        return name.Replace("Alpha", "", StringComparison.Ordinal).Replace("Arrow", "", StringComparison.Ordinal);
+    }
+
+    public void UpdateKeyBindText()
+    {
+        var p = PlayerController.Instance;
+        if (p is not null)
+        {
+            SetKeyText(_moveLeft, p._moveLeftKey);
+            SetKeyText(_moveRight, p._moveRightKey);
+            SetKeyText(_swordLeft, p._swordLeftKey);
+            SetKeyText(_swordRight, p._swordRightKey);
+            SetKeyText(_checkpoint, p._checkPointKey);
+            SetKeyText(_fullReset, p._fullResetKey);
+        }
+        SetKeyText(_interact, InteractBinding.Get(World));
+    }
+
+    private static void SetKeyText(UILabel? label, KeyCode key)
+    {
+        if (label is not null) label.Text = KeyCodeToString(key);
+    }
+
+    public void CancelMapping()
+    {
+        if (_assignmentRoutine is not null) StopRoutine(_assignmentRoutine);
+        if (_lastLabel is not null) _lastLabel.Color = new Color(1f, 1f, 1f, 1f);
+    }
+
+    public void RestoreDefaultMapping()
+    {
+        var audio = AudioManager.Instance;
+        audio?.PlayUIClick();
+        audio?.PlayOneShot(_restoreDefaultSfx, _restoreDefaultSfxVolume);
+        if (PlayerController.Instance is { } p)
+        {
+            p._checkPointKey = PlayerController.DEFAULT_CHECKPOINT;
+            p._fullResetKey = PlayerController.DEFAULT_FULL_RESET;
+            p._moveLeftKey = PlayerController.DEFAULT_MOVE_LEFT;
+            p._moveRightKey = PlayerController.DEFAULT_MOVE_RIGHT;
+            p._swordLeftKey = PlayerController.DEFAULT_SWORD_LEFT;
+            p._swordRightKey = PlayerController.DEFAULT_SWORD_RIGHT;
+            p.SaveKeyMapping();
+        }
+        InteractBinding.Set(World, InteractBinding.DEFAULT_INTERACT);
+        UpdateKeyBindText();
+    }
+
+    /// <summary>
+    /// A screen hidden while a label waited ended that wait with its object; it opens again with every label in its
+    /// resting colour.
+    /// </summary>
+    private void ResetKeyLabels()
+    {
+        if (IsAssigning) StopRoutine(_assignmentRoutine);
+        foreach (var label in new[] { _moveLeft, _moveRight, _swordLeft, _swordRight, _checkpoint, _fullReset, _interact })
+        {
+            if (label is not null) label.Color = _defaultKeyColor;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Engine.Storage;
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
+
+namespace Hingeblade.Game.Tests.Screens;
+
+public sealed class PauseScreenTests : IDisposable
+{
+    private PauseRig? _rig;
+    private string? _dir;
+
+    private PauseRig Rig => _rig ??= new PauseRig();
+
+    public void Dispose()
+    {
+        _rig?.Dispose();
+        if (_dir is not null) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_with_the_world_frozen_the_screen_sliding_and_two_host_calls()
+    {
+        Rig.StartRun();
+        float played = Main.Instance!._playtime;
+        Rig.Tap(KeyCode.Escape);
+        Assert.True(Rig.Pause._isPaused);
+        Assert.Equal(0f, Rig.World.Time.TimeScale);
+        Assert.False(Rig.Pause._pauseButton!.ActiveSelf);
+        Assert.True(Rig.Pause._unpauseButton!.ActiveSelf);
+
+        Rig.Frames(40); // the slide runs on real time
+        Assert.Equal(Rig.Screen._originalPos, Rig.Screen.Transform.LocalPosition);
+        Assert.True(Rig.Screen._mainMenu!.GameObject.ActiveSelf);
+        Assert.Equal(played, Main.Instance._playtime);
+
+        Rig.Tap(KeyCode.Escape, 40);
+        Assert.False(Rig.Pause._isPaused);
+        Assert.Equal(1f, Rig.World.Time.TimeScale);
+        Assert.False(Rig.Screen.GameObject.ActiveSelf);
+        Assert.True(Main.Instance._playtime > played);
+        Assert.Equal(["ShowAD_YS", "ShowAD_YS"], Rig.Host.Calls.Where(c => c == "ShowAD_YS"));
+    }
+
+    [Fact]
+    public void While_paused_the_player_keys_do_nothing_and_a_pad_start_resumes()
+    {
+        Rig.StartRun();
+        Rig.PauseNow();
+        var main = Main.Instance;
+        bool keyboard = Rig.Player.useKeyboardInput;
+        Rig.Tap(KeyCode.Alpha0, 3); // full reset
+        Rig.Tap(KeyCode.H, 3);      // input mode
+        Assert.Same(main, Main.Instance);
+        Assert.Equal(keyboard, Rig.Player.useKeyboardInput);
+        Assert.True(Rig.Pause._isPaused);
+
+        Rig.Tap(KeyCode.JoystickButton6);
+        Assert.False(Rig.Pause._isPaused);
+    }
+
+    [Fact]
+    public void Values_set_by_code_while_not_paused_neither_click_nor_store()
+    {
+        var s = Rig.Screen;
+        int shots = Rig.Shots;
+        s._sfxSlider!.Value = 0.3f;
+        s._musicSlider!.Value = 0.2f;
+        s._predictiveCameraToggle!.IsOn = !s._predictiveCameraToggle.IsOn;
+        s._showLapCounterToggle!.IsOn = !s._showLapCounterToggle.IsOn;
+        s._pauseOnFocusLossToggle!.IsOn = !s._pauseOnFocusLossToggle.IsOn;
+        s._fullscreenToggle!.IsOn = !s._fullscreenToggle.IsOn;
+
+        Assert.Equal(shots, Rig.Shots);
+        Assert.Equal((1f, 1f), (Rig.Audio._globalSfxVolume, Rig.Audio._globalMusicVolume));
+        Assert.True(CameraController.Instance!._isDynamic);
+        foreach (var key in new[] { "SfxVol", "MusicVol", "CamPredictive", "LapCounter", DisplayOptions.PAUSE_ON_FOCUS_LOSS_KEY })
+            Assert.False(Rig.World.Settings.HasKey(key), key);
+        Assert.Empty(Rig.Display.Changes);
+    }
+
+    [Fact]
+    public void Options_change_the_game_at_once_and_are_stored()
+    {
+        Rig.PauseNow();
+        var s = Rig.Screen;
+        int shots = Rig.Shots;
+        s._musicSlider!.Value = 0.5f;
+        Assert.Equal(0.5f * 0.065f, Rig.Audio._bgmSource!.Volume, 5);
+        s._predictiveCameraToggle!.IsOn = false;
+        s._cameraShakeToggle!.IsOn = false;
+        s._showMillisecondsToggle!.IsOn = true;
+        s._showLapCounterToggle!.IsOn = true;
+        s._vsyncToggle!.IsOn = false;
+        s._pauseOnFocusLossToggle!.IsOn = false;
+        Assert.Equal(shots + 6, Rig.Shots); // one click per toggle, none for the slider
+
+        var store = Rig.World.Settings;
+        Assert.Equal(0.5f, store.GetFloat("MusicVol"));
+        Assert.False(CameraController.Instance!._isDynamic || CameraController.Instance._canCameraShake);
+        Assert.True(Main.Instance!._showMilliseconds && Main.Instance._showLapCounter);
+        Assert.Equal((0, 0, 1, 1, 0), (store.GetInt("CamPredictive", -1), store.GetInt("CamShake", -1), store.GetInt("Milliseconds", -1),
+            store.GetInt("LapCounter", -1), store.GetInt(DisplayOptions.PAUSE_ON_FOCUS_LOSS_KEY, -1)));
+        Assert.Equal(["vsync False"], Rig.Display.Changes);
+    }
+
+    [Fact]
+    public void Volumes_reach_the_disk_on_resume_and_the_next_opening_shows_them()
+    {
+        _dir = Directory.CreateTempSubdirectory("hb-pause").FullName;
+        _rig = new PauseRig(settings: SettingsStore.Open(_dir, new Log()));
+        Rig.PauseNow();
+        Rig.Screen._sfxSlider!.Value = 0.4f;
+        Rig.Screen._musicSlider!.Value = 0.7f;
+        Rig.Pause.Toggle();
+        Rig.Frames(40);
+
+        var reopened = SettingsStore.Open(_dir, new Log());
+        Assert.Equal((0.4f, 0.7f), (reopened.GetFloat("SfxVol"), reopened.GetFloat("MusicVol")));
+        Rig.Screen._sfxSlider.SetValueWithoutNotify(1f);
+        Rig.PauseNow();
+        Assert.Equal((0.4f, 0.7f), (Rig.Screen._sfxSlider.Value, Rig.Screen._musicSlider.Value));
+    }
+
+    [Fact]
+    public void Dragging_the_effects_slider_is_silent_and_letting_go_plays_one_test_sound()
+    {
+        Rig.StartRun(); // on the title a click would start the run, with its own sound
+        Rig.PauseNow();
+        Rig.Audio._uiClickSfx = null;
+        var bounds = Rig.Screen._sfxSlider!.Layout.ScreenBounds;
+        float y = bounds.Y + bounds.Height / 2f;
+        long f = Rig.Game.Runner.NextFrame;
+        Rig.Input.MovePointer(f, new Vector2(bounds.X + bounds.Width * 0.8f, y)).Hold(f + 1, KeyCode.Mouse0);
+        Rig.Input.MovePointer(f + 2, new Vector2(bounds.X + bounds.Width * 0.5f, y));
+        Rig.Input.MovePointer(f + 3, new Vector2(bounds.X + bounds.Width * 0.25f, y));
+        int shots = Rig.Shots;
+        Rig.Frames(4);
+        Assert.Equal(shots, Rig.Shots);
+        Assert.Equal(0.25f, Rig.Audio._globalSfxVolume, 2);
+
+        Rig.Input.Release(Rig.Game.Runner.NextFrame, KeyCode.Mouse0);
+        Rig.Frames(1);
+        Assert.Equal(shots + 1, Rig.Shots);
+    }
+
+    [Fact]
+    public void Stage_select_restarts_unpaused_as_practice_with_laps_cleared_and_the_button_coloured()
+    {
+        Rig.StartRun();
+        Main._lapCount = 2;
+        Main._totalLapTime = 50f;
+        Rig.PauseNow();
+        Rig.Screen._stageSelectButtons[3].InvokeClick();
+        Rig.Frames(3);
+
+        Assert.Equal(3, StageManager.s_resetStage);
+        Assert.Equal((0, 0f), (Main._lapCount, Main._totalLapTime));
+        Assert.False(Rig.Pause._isPaused);
+        Assert.Equal(1f, Rig.World.Time.TimeScale);
+        Rig.PauseNow();
+        var buttons = Rig.Screen._stageSelectButtons;
+        var green = Rig.Screen._activeResetStageColor;
+        Assert.Equal([false, false, false, true, false], buttons.Select(b => b.GetComponent<UIImage>()!.Color == green));
+
+        Rig.Screen._stageSelectButtons[0].InvokeClick();
+        Rig.Frames(3);
+        Rig.PauseNow();
+        Assert.DoesNotContain(Rig.Screen._stageSelectButtons, b => b.GetComponent<UIImage>()!.Color == green);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Desktop, true)]
+    [InlineData(PlatformKind.WebPlayer, false)]
+    public void The_quit_button_is_hidden_only_in_a_web_player(PlatformKind platform, bool shown)
+    {
+        _rig = new PauseRig(platform);
+        Assert.Equal(shown, Rig.Screen._quitButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_mute_button_switches_to_unmute_and_back_and_muting_silences_the_effects()
+    {
+        var mute = Rig.World.Scenes.FindFirst<MuteButtonUI>()!;
+        mute._muteButton!.GetComponent<UIButton>()!.InvokeClick();
+        Assert.True(Rig.Audio._mute);
+        Assert.Equal((false, true), (mute._muteButton.ActiveSelf, mute._unmuteButton!.ActiveSelf));
+        Rig.Screen.DoClickFeedback();
+        Assert.Equal(0, Rig.Shots);
+
+        mute._unmuteButton.GetComponent<UIButton>()!.InvokeClick();
+        Assert.False(Rig.Audio._mute);
+        Assert.Equal((true, false), (mute._muteButton.ActiveSelf, mute._unmuteButton.ActiveSelf));
+        Rig.Screen.DoClickFeedback();
+        Assert.Equal(1, Rig.Shots);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Losing_the_window_focus_pauses_a_running_game_when_the_option_is_on(bool running, bool optionOn, bool pauses)
+    {
+        if (!optionOn) Rig.World.Settings.SetInt(DisplayOptions.PAUSE_ON_FOCUS_LOSS_KEY, 0);
+        if (running) Rig.StartRun();
+        Rig.World.Display.ReportFocus(false);
+        Rig.World.Display.ReportFocus(true); // back before the next frame: the loss still counts
+        Rig.Frames(1);
+        Assert.Equal(pauses, Rig.Pause._isPaused);
+    }
+
+    [Fact]
+    public void Keys_move_the_focus_step_sliders_open_pages_and_go_back()
+    {
+        Rig.PauseNow();
+        var s = Rig.Screen;
+        Rig.Tap(KeyCode.DownArrow);
+        Assert.Same(s._sfxSlider, Rig.World.UI.Selected);
+        Rig.Tap(KeyCode.LeftArrow);
+        Assert.Equal(0.9f, Rig.Audio._globalSfxVolume, 4);
+        Rig.Tap(KeyCode.DownArrow);
+        Assert.Same(s._musicSlider, Rig.World.UI.Selected);
+        Rig.Tap(KeyCode.RightArrow); // on a slider, left and right move the value, not the focus
+        Assert.Same(s._musicSlider, Rig.World.UI.Selected);
+        Rig.Tap(KeyCode.UpArrow);
+        Assert.Same(s._sfxSlider, Rig.World.UI.Selected);
+
+        s.ShowSubmenu(PauseScreenBuilder.ControlsPage);
+        Rig.Frames(20);
+        Rig.Tap(KeyCode.DownArrow);
+        Rig.Tap(KeyCode.Return, 2); // the first binding button waits for its key...
+        Assert.True(s.IsAssigning);
+        Rig.Tap(KeyCode.DownArrow, 2); // ...which the arrow becomes, instead of moving the focus
+        Assert.Equal(KeyCode.DownArrow, Rig.Player._moveLeftKey);
+        Assert.Equal("Down", s._moveLeft!.Text);
+
+        Rig.Tap(KeyCode.Backspace, 20);
+        Assert.False(s.IsInSubmenu);
+        Assert.True(s._mainMenu!.GameObject.ActiveSelf);
+        Rig.Tap(KeyCode.JoystickButton1); // B on the main panel resumes
+        Assert.False(Rig.Pause._isPaused);
+    }
+}

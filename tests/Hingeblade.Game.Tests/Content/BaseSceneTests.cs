@@ -22,7 +22,7 @@ public sealed class BaseSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_game_boots_into_the_title_with_its_pieces_and_the_first_cave_loaded()
+    public void The_game_boots_into_the_title_with_its_pieces_and_the_run_s_level_loaded()
     {
         _game.World.Scenes.LoadScene(BaseScene.Name);
         _game.Runner.RunSeconds(1.2f);
@@ -32,7 +32,7 @@ public sealed class BaseSceneTests : IDisposable
         Assert.NotNull(CameraController.Instance);
         Assert.NotNull(ParticleManager.Instance);
         Assert.NotNull(TextDooberManager.Instance);
-        Assert.Equal(TestAreas.LowerCave, Main.Instance.LoadedScene!.Name);
+        Assert.Equal(GameScenes.LevelName, Main.Instance.LoadedScene!.Name);
         Assert.Same(AudioManager.Instance._titleMusic, AudioManager.Instance._bgmSource!.Clip);
     }
 

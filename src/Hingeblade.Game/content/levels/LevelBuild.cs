@@ -55,11 +55,15 @@ public sealed class LevelBuild
     internal void DeferReference(LevelObject owner, string property, int id, Type type, Action<object> assign) =>
         _references.Add((owner, property, id, type, assign));
 
+    /// <summary>On the map object itself, or on what a class builder put under it (prefabs build their own root there).</summary>
     private static Component? ComponentOf(GameObject go, Type type)
     {
         var all = new List<Component>();
         go.GetComponents(all);
-        return all.Find(type.IsInstanceOfType);
+        var found = all.Find(type.IsInstanceOfType);
+        var children = go.Transform.Children;
+        for (int i = 0; found is null && i < children.Count; i++) found = ComponentOf(children[i].GameObject, type);
+        return found;
     }
 
     internal void Finish()

@@ -65,7 +65,7 @@ public sealed class LoadErrorTests : IDisposable
     [Fact]
     public void Walking_out_of_a_good_cave_into_a_broken_one_shows_why_over_the_covered_screen()
     {
-        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.World.Scenes.LoadScene(TestAreas.LowerCave);
         _game.Runner.RunSeconds(1.5f);
         var main = Main.Instance!;
         Assert.Equal(TestAreas.LowerCave, main.LoadedScene!.Name);

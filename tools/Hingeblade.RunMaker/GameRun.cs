@@ -60,7 +60,7 @@ public static class GameRun
                         bot.SetSword(sword._length);
                         log(string.Create(CultureInfo.InvariantCulture, $"{world.Time.FrameCount / 60f:0.0} s: stage {lastStage + 1}, sword {sword._length}"));
                     }
-                    var o = bot.Step(world.Physics, actor, world.Time.DeltaTime == 0f ? 1f / 60f : 1f / 60f, stages._stageSpacing * (stages._activeStage + 1) + 1.5f);
+                    var o = bot.Step(world.Physics, actor, world.Time.DeltaTime == 0f ? 1f / 60f : 1f / 60f, float.MaxValue);
                     walk = o.Walk;
                     motor = o.Motor;
                 }

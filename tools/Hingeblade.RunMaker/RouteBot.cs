@@ -160,7 +160,16 @@ public sealed class RouteBot
     }
 
     private int _sword;
-    public void SetSword(int length) => _sword = length;
+
+    /// <summary>A new stage, back at the start with another sword: forget the step in hand.</summary>
+    public void SetSword(int length)
+    {
+        _sword = length;
+        _phase = Phase.Walk;
+        _tries = 0;
+        _stuckTime = 0f;
+        _progressX = float.MinValue;
+    }
 
     /// <summary>Learned patterns by sword length and step (face x in half units), best first.</summary>
     public Dictionary<(int Sword, int Face), List<ClimbProbe.Pattern>> Plan { get; } = new();

@@ -30,6 +30,9 @@ public sealed class UISystem
     /// <summary>The pointer is over a UI element that takes it; game code ignores such taps.</summary>
     public bool IsPointerOverUI { get; private set; }
 
+    /// <summary>A press went to a widget (button, slider, toggle) and is still held: that click is the widget's.</summary>
+    public bool IsPressingWidget => _pressed is not null;
+
     /// <summary>
     /// The widget keyboard and pad navigation are on, or null. A press on a selectable widget selects it; a widget
     /// that is destroyed or hidden reads as nothing selected.

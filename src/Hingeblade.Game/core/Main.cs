@@ -73,7 +73,7 @@ public sealed partial class Main : Behaviour
                 break;
             case GameState.Title:
                 walk = false;
-                if (Input.AnyKeyDown || Input.GetMouseButtonDown(0)) StartGame();
+                if (TakesStartInput()) StartGame();
                 break;
             case GameState.Game:
                 _playtime += Time.DeltaTime;
@@ -81,7 +81,7 @@ public sealed partial class Main : Behaviour
                 break;
             case GameState.Complete:
                 walk = false;
-                if (Input.GetMouseButtonDown(0))
+                if (Input.GetMouseButtonDown(0) && !IsMenuInput())
                 {
                     _state = GameState.Restarting;
                     AfterFadeOut(1f, 0.5f, () => GameplayUtils.RestartGame(World, clearLaps: false));
@@ -105,6 +105,17 @@ public sealed partial class Main : Behaviour
         var entities = BaseEntity.s_allEntities;
         for (int i = 0; i < entities.Count; i++) entities[i].TriggerLateUpdate();
     }
+
+    // The pause key opens the menu, and a click on the menu or its buttons is the menu's: neither starts the run
+    // or restarts it from the completion screen, and nothing does while the game stands paused.
+    private bool TakesStartInput()
+    {
+        if (IsMenuInput()) return false;
+        if (Input.GetMouseButtonDown(0)) return true;
+        return Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON);
+    }
+
+    private bool IsMenuInput() => Time.TimeScale == 0f || (Input.GetMouseButtonDown(0) && World.UI.IsPressingWidget);
 
     public void StartGame()
     {

@@ -37,6 +37,39 @@ public sealed class BaseSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_key_and_a_click_on_the_pause_button_open_the_menu_on_the_title_without_starting_the_run()
+    {
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.Runner.RunSeconds(1.2f);
+        var main = Main.Instance!;
+        var input = _game.Runner.Input;
+        var pause = Hingeblade.Screens.PauseButtonUI.Instance!;
+
+        input.Press(_game.Runner.NextFrame, KeyCode.Escape);
+        _game.Runner.RunFrames(2);
+        Assert.True(pause._isPaused);
+        input.Press(_game.Runner.NextFrame, KeyCode.Space);
+        _game.Runner.RunFrames(2);
+        Assert.Equal(Main.GameState.Title, main._state);
+
+        input.Press(_game.Runner.NextFrame, KeyCode.Escape);
+        _game.Runner.RunFrames(2);
+        Assert.False(pause._isPaused);
+        // The pause button in the top right corner.
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(1230f, 45f));
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 2);
+        _game.Runner.RunFrames(3);
+        Assert.True(pause._isPaused);
+        Assert.Equal(Main.GameState.Title, main._state);
+
+        input.Press(_game.Runner.NextFrame, KeyCode.Escape);
+        _game.Runner.RunFrames(2);
+        input.Press(_game.Runner.NextFrame, KeyCode.Space);
+        _game.Runner.RunFrames(2);
+        Assert.Equal(Main.GameState.Game, main._state);
+    }
+
+    [Fact]
     public void Walking_into_a_cave_exit_moves_to_the_other_cave_and_its_camera_bounds()
     {
         _game.World.Scenes.LoadScene(TestAreas.UpperCave); // opened alone: boots the base scene first

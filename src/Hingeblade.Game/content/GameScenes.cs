@@ -9,6 +9,7 @@ public static class GameScenes
         scenes.Register(TestAreas.LowerCave, TestAreas.BuildLowerCave);
         scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
         scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
+        scenes.Register(ArenaScene.Name, ArenaScene.Build);
         scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
     }
 }

@@ -64,7 +64,7 @@ public static class ArenaScene
         stock.Add(EnemyPrefabs.Turret(ctx, t, new Vector3(38f, 0.8f, 0f), ActionPrefabs.Bolt)._enemyActor!);
         root.AddComponent<ArenaRestock>(r => r._actors = stock.Actors);
 
-        RoomParts.Entry(ctx, root, 0, new Vector3(1f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 0, new Vector3(1.5f, 0.5f, 0f));
         RoomParts.Entry(ctx, root, 1, new Vector3(31.5f, 0.5f, 0f));
 
         ArmThePlayer(ctx, root);
@@ -120,17 +120,20 @@ public static class ArenaScene
     {
         var canvas = UIBuilder.Canvas(ctx, "Arena Readout", sortOrder: 4, parent: root.Transform);
         var pal = GameArt.Palette;
-        UILabel Line(string name, float y, Color color, PickupKind? kind)
+        // Each line as wide as its text usually is, so a pick-up flies to the middle of the words it changes.
+        UILabel Line(string name, float y, float width, Color color, PickupKind? kind)
         {
-            var go = UIBuilder.Placed(ctx, name, canvas.Transform, new Vector2(0f, 1f), new Vector2(520f, 34f), new Vector2(290f, y));
+            var go = UIBuilder.Placed(ctx, name, canvas.Transform, new Vector2(0f, 1f), new Vector2(width, 34f), new Vector2(24f + width / 2f, y));
             var label = UIBuilder.Label(go, "", 26f, color);
+            label.HorizontalAlignment = HorizontalAlignment.Left;
+            label.WordWrap = false;
             if (kind is { } k) go.AddComponent<CollectableFlightTarget>(f => f._kind = k);
             return label;
         }
-        var money = Line("Money", -30f, pal['Y'], PickupKind.Money);
-        var hp = Line("Hit Points", -62f, pal['l'], PickupKind.Recovery);
-        var stats = Line("Stats", -94f, pal['c'], PickupKind.StatIncrease);
-        var hint = Line("Hint", -126f, pal['L'], PickupKind.Ability);
+        var money = Line("Money", -30f, 80f, pal['Y'], PickupKind.Money);
+        var hp = Line("Hit Points", -62f, 260f, pal['l'], PickupKind.Recovery);
+        var stats = Line("Stats", -94f, 260f, pal['c'], PickupKind.StatIncrease);
+        var hint = Line("Hint", -126f, 700f, pal['L'], PickupKind.Ability);
         root.AddComponent<ArenaReadout>(r => { r._money = money; r._hp = hp; r._stats = stats; r._hint = hint; });
     }
 

@@ -85,7 +85,7 @@ public static class ShopPrefab
             s._soldOutIndicator = soldOut;
             // Toward the player's side of the stand, high enough to clear the keeper.
             s._itemSpawnOffset = new Vector3(0f, 0.5f, 0f);
-            s._itemSpawnForce = new Vector3(-1f, 3.5f, 0f);
+            s._itemSpawnForce = new Vector3(1f, 3.5f, 0f);
             s._purchaseSfx = ActionPrefabs.One("purchase");
         });
     }

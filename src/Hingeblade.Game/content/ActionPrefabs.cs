@@ -106,9 +106,11 @@ public static class ActionPrefabs
     {
         var go = ctx.CreateObject("Sword Edge", parent);
         go.Layer = Layers.Player;
-        go.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        // Dynamic without gravity and placed by hand each step: a kinematic trigger would never meet kinematic
+        // things such as crates.
+        var body = go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.FreezeRotation = true; b.Mass = 0.01f; });
         var edge = go.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(0.2f, 1f); });
-        go.AddComponent<SwordEdgeFollower>(f => { f._sword = sword; f._edge = edge; });
+        go.AddComponent<SwordEdgeFollower>(f => { f._sword = sword; f._edge = edge; f._body = body; });
         var cut = go.AddComponent<CutAbility>(c =>
         {
             c._animTime = 0f;

@@ -59,13 +59,13 @@ public static class ArenaScene
         stock.Add(EnemyPrefabs.Patroller(ctx, t, new Vector3(14f, Ledge.Height, 0f))._enemyActor!);
         stock.Add(EnemyPrefabs.Raider(ctx, t, new Vector3(21f, 0f, 0f))._enemyActor!);
         stock.Add(EnemyPrefabs.Raider(ctx, t, new Vector3(24.5f, 0f, 0f))._enemyActor!);
-        ActionPrefabs.Hazard(ctx, t, new Vector2(29.5f, 0.2f), new Vector2(3f, 0.4f));
+        ActionPrefabs.Hazard(ctx, t, new Vector2(28.5f, 0.2f), new Vector2(3f, 0.4f));
         stock.Add(EnemyPrefabs.Turret(ctx, t, new Vector3(34f, 0f, 0f), ActionPrefabs.DeflectableBolt)._enemyActor!);
         stock.Add(EnemyPrefabs.Turret(ctx, t, new Vector3(38f, 0.8f, 0f), ActionPrefabs.Bolt)._enemyActor!);
         root.AddComponent<ArenaRestock>(r => r._actors = stock.Actors);
 
         RoomParts.Entry(ctx, root, 0, new Vector3(1.5f, 0.5f, 0f));
-        RoomParts.Entry(ctx, root, 1, new Vector3(31.5f, 0.5f, 0f));
+        RoomParts.Entry(ctx, root, 1, new Vector3(32f, 0.5f, 0f));
 
         ArmThePlayer(ctx, root);
         Readout(ctx, root);

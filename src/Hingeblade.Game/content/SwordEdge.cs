@@ -14,6 +14,7 @@ public sealed class SwordEdgeFollower : Behaviour
 
     public Sword? _sword;
     public BoxCollider2D? _edge;
+    public Rigidbody2D? _body;
 
     protected override void OnStart() => Follow();
 
@@ -25,6 +26,7 @@ public sealed class SwordEdgeFollower : Behaviour
         if (model is null || !model.GameObject.Exists() || _edge is null) return;
         Transform.Position = model.Position;
         Transform.Rotation = model.Rotation;
+        if (_body is not null) _body.Velocity = Vector2.Zero;
         var blade = model.GameObject.GetComponent<BoxCollider2D>();
         if (blade is null) return;
         var scale = model.LossyScale;

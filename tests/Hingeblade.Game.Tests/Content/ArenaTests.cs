@@ -1,0 +1,88 @@
+using Hingeblade.Actors;
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Player;
+
+namespace Hingeblade.Game.Tests.Content;
+
+/// <summary>The arena opened on its own, as the desktop does with --scene Arena, and played headless.</summary>
+public sealed class ArenaTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public ArenaTests()
+    {
+        GameScenes.Register(_game.World.Scenes);
+        _game.World.Scenes.LoadScene(ArenaScene.Name);
+        _game.Runner.RunSeconds(1.5f);
+        _game.Runner.Input.Press(_game.Runner.NextFrame, KeyCode.Space);
+        _game.Runner.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        Main.s_sceneToLoad = 0;
+        _game.Dispose();
+        CheckPointTrigger.s_activeCheckPoint = null;
+    }
+
+    private PlayerController Controller => PlayerController.Instance!;
+
+    private void Place(Vector3 at)
+    {
+        Controller.TeleportPlayer(at);
+        Controller._playerActor!._rigidBody!.Velocity = Vector2.Zero;
+    }
+
+    [Fact]
+    public void Near_the_posts_the_player_is_shot_at_and_a_raider_that_sees_it_gives_chase()
+    {
+        Assert.Equal(ArenaScene.Name, Main.Instance!.LoadedScene!.Name);
+        var player = Controller._playerActor!;
+        int hp = player._hp;
+        Place(new Vector3(32f, 0.5f, 0f));
+        _game.Runner.RunSeconds(4f);
+        Assert.True(player._hp < hp || BaseEntity.s_allEntities.OfType<BaseProjectile>().Any(p => p._isAlive && p._canBeDeflected),
+            "a post fires at a player in range");
+
+        var raider = BaseEnemyActor._enemyActors.First(e => e.GameObject.Transform.Parent!.GameObject.Name == "Raider");
+        var controller = raider.Transform.Parent!.GameObject.GetComponent<BaseEnemyController>()!;
+        Place(raider.Transform.Position + new Vector3(-4f, 0.5f, 0f));
+        _game.Runner.RunSeconds(1f);
+        Assert.NotEqual(BaseEnemyController.EnemyState.Idle, controller._state);
+        Assert.NotEqual(BaseEnemyController.EnemyState.Wander, controller._state);
+    }
+
+    [Fact]
+    public void The_blades_edge_rides_on_the_sword_at_its_length_and_breaks_a_crate_only_after_the_cutting_orb()
+    {
+        var sword = Controller._sword!;
+        var edge = BaseEntity.s_allEntities.OfType<CutAbility>().Single();
+        var trigger = edge.GetComponent<BoxCollider2D>()!;
+        float shortest = trigger.Size.Y;
+        sword.Grow();
+        _game.Runner.RunFrames(3);
+        Assert.True(trigger.Size.Y > shortest * 1.5f, "the edge grows with the blade");
+        Assert.True(Vector3.Distance(sword._model!.Position, edge.Transform.Position) < 0.05f);
+
+        var crate = BaseEntity.s_allEntities.OfType<BaseActor>().First(a => a.GameObject.Name == "Crate");
+        void Touch()
+        {
+            crate.Transform.Position = new Vector3(100f, 0f, 0f);
+            _game.Runner.RunFrames(2);
+            crate.Transform.Position = edge.Transform.Position + new Vector3(0f, -0.4f, 0f);
+            _game.Runner.RunFrames(2);
+        }
+        Touch();
+        Assert.True(crate._isAlive);
+
+        int coins = BaseEntity.s_allEntities.OfType<MoneyItem>().Count();
+        Controller.UnlockAbility(AbilityId.Cut1);
+        _game.Runner.RunFrames(1);
+        Touch();
+        Assert.False(crate._isAlive);
+        _game.Runner.RunSeconds(0.7f);
+        Assert.True(BaseEntity.s_allEntities.OfType<MoneyItem>().Count() > coins, "a broken crate drops coins");
+    }
+}

@@ -108,7 +108,7 @@ public static class ActionPrefabs
         go.Layer = Layers.Player;
         // Dynamic without gravity and placed by hand each step: a kinematic trigger would never meet kinematic
         // things such as crates.
-        var body = go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.FreezeRotation = true; b.Mass = 0.01f; });
+        var body = go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.FreezeRotation = true; b.Mass = 0.01f; b.Continuous = false; });
         var edge = go.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(0.2f, 1f); });
         go.AddComponent<SwordEdgeFollower>(f => { f._sword = sword; f._edge = edge; f._body = body; });
         var cut = go.AddComponent<CutAbility>(c =>
@@ -197,7 +197,8 @@ public static class ActionPrefabs
     private static GameObject BuildBolt(GameWorld world, bool deflectable)
     {
         var go = world.CreateObject(deflectable ? "Deflectable Bolt" : "Bolt");
-        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.FreezeRotation = true; b.Mass = 0.1f; });
+        // Only a trigger: nothing to sweep against.
+        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.FreezeRotation = true; b.Mass = 0.1f; b.Continuous = false; });
         go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.12f; c.IsTrigger = true; });
         var model = world.CreateObject("Model", go.Transform);
         var sprite = model.AddComponent<SpriteRenderer>(r =>

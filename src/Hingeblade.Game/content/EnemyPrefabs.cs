@@ -81,9 +81,10 @@ public static class EnemyPrefabs
         root.Transform.Position = position;
         var go = ctx.CreateObject("Body", root.Transform);
         go.Layer = Layers.Enemy;
-        var body = go.AddComponent<Rigidbody2D>(b => { b.FreezeRotation = true; b.Mass = 1f; b.GravityScale = 2f; });
-        // A capsule standing on its lowest point, so the enemy slides along steps instead of catching on them.
-        var collider = go.AddComponent<CapsuleCollider2D>(c =>
+        // Slow bodies: sweeping every pair of them each step would cost more than it saves.
+        var body = go.AddComponent<Rigidbody2D>(b => { b.FreezeRotation = true; b.Mass = 1f; b.GravityScale = 2f; b.Continuous = false; });
+        // A box, not a capsule: a crowd of capsules costs the physics ten times as much (see the arena benchmark).
+        var collider = go.AddComponent<BoxCollider2D>(c =>
         {
             c.Size = size;
             c.Offset = new Vector2(0f, size.Y / 2f);

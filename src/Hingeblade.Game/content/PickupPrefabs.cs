@@ -123,7 +123,7 @@ public static class PickupPrefabs
         world.Physics.SetLayerCollision(layer, layer, false);
         var go = world.CreateObject(name);
         go.Layer = layer;
-        go.AddComponent<Rigidbody2D>(b => { b.Mass = 0.5f; b.FreezeRotation = true; b.Drag = 0.5f; });
+        go.AddComponent<Rigidbody2D>(b => { b.Mass = 0.5f; b.FreezeRotation = true; b.Drag = 0.5f; b.Continuous = false; });
         go.AddComponent<CircleCollider2D>(c => { c.Radius = radius; c.Friction = 0.8f; });
         var model = world.CreateObject("Model", go.Transform);
         return (go, model);

@@ -12,9 +12,9 @@ namespace Hingeblade.Content;
 
 /// <summary>
 /// The arena: every piece of the action framework in one long room, to try in the desktop game. From the left: three
-/// shops (one that never runs out, one with two items, one with one), pick-ups of all four kinds, crates to cut, a
-/// slime patrolling a ledge, two raiders under a one-way plank, a spike pit, and two bolt posts (their purple bolts
-/// can be sent back with the blade, the red ones cannot). The blade hurts enemies and, after the cutting orb, breaks
+/// shops (one that never runs out, one with two items, one with one), pick-ups of all four kinds, a slime
+/// patrolling a ledge, two raiders under a one-way plank, a spike pit, two bolt posts (their purple bolts can be sent
+/// back with the blade, the red ones cannot) and, at the far end, crates to cut. The blade hurts enemies and, after the cutting orb, breaks
 /// crates; Q places a platform once the stroke orb is bought. Beaten enemies and broken crates come back after a
 /// while, so the arena never runs dry.
 /// </summary>
@@ -54,14 +54,15 @@ public static class ArenaScene
         PickupPrefabs.HeartGem(ctx, t, new Vector3(6.5f, 0.3f, 0f));
         PickupPrefabs.AbilityOrb(ctx, t, new Vector3(7.5f, 0.3f, 0f), AbilityId.Cut1);
 
-        stock.Add(Crate(ctx, t, new Vector3(9f, 0f, 0f)));
-        stock.Add(Crate(ctx, t, new Vector3(10.1f, 0f, 0f)));
         stock.Add(EnemyPrefabs.Patroller(ctx, t, new Vector3(14f, Ledge.Height, 0f))._enemyActor!);
         stock.Add(EnemyPrefabs.Raider(ctx, t, new Vector3(21f, 0f, 0f))._enemyActor!);
         stock.Add(EnemyPrefabs.Raider(ctx, t, new Vector3(24.5f, 0f, 0f))._enemyActor!);
         ActionPrefabs.Hazard(ctx, t, new Vector2(28.5f, 0.2f), new Vector2(3f, 0.4f));
         stock.Add(EnemyPrefabs.Turret(ctx, t, new Vector3(34f, 0f, 0f), ActionPrefabs.DeflectableBolt)._enemyActor!);
         stock.Add(EnemyPrefabs.Turret(ctx, t, new Vector3(38f, 0.8f, 0f), ActionPrefabs.Bolt)._enemyActor!);
+        // Out of the way at the far end, where breaking them is the reward for getting past the posts.
+        stock.Add(Crate(ctx, t, new Vector3(40.6f, 0f, 0f)));
+        stock.Add(Crate(ctx, t, new Vector3(41.7f, 0f, 0f)));
         root.AddComponent<ArenaRestock>(r => r._actors = stock.Actors);
 
         RoomParts.Entry(ctx, root, 0, new Vector3(1.5f, 0.5f, 0f));

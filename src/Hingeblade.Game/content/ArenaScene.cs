@@ -146,11 +146,17 @@ public static class ArenaScene
     }
 }
 
-/// <summary>Brings beaten enemies and broken crates back where they started, a while after they fell.</summary>
+/// <summary>
+/// Brings beaten enemies and broken crates back where they started, a while after they fell, and a beaten player
+/// back to the entry: nothing else in the arena would, and a dead player gets no controls.
+/// </summary>
 public sealed class ArenaRestock : Behaviour
 {
     public List<BaseActor> _actors = new();
     public float _delay = 8f;
+    public float _playerDelay = 1.5f;
+
+    private float _playerDownFor;
 
     private readonly List<Vector3> _homes = new();
     private readonly List<float> _downFor = new();
@@ -166,6 +172,7 @@ public sealed class ArenaRestock : Behaviour
 
     protected override void OnUpdate()
     {
+        RevivePlayer();
         for (int i = 0; i < _actors.Count; i++)
         {
             var actor = _actors[i];
@@ -179,6 +186,23 @@ public sealed class ArenaRestock : Behaviour
             _downFor[i] = 0f;
             Bring(actor, _homes[i]);
         }
+    }
+
+    private void RevivePlayer()
+    {
+        var controller = PlayerController.Instance;
+        var player = controller?._playerActor;
+        if (controller is null || !player.Exists() || player._isAlive)
+        {
+            _playerDownFor = 0f;
+            return;
+        }
+        _playerDownFor += Time.DeltaTime;
+        if (_playerDownFor < _playerDelay) return;
+        _playerDownFor = 0f;
+        player.Tweens.Cancel(player.GameObject, callOnComplete: false);
+        controller.RespawnPlayer();
+        player.TriggerRevive();
     }
 
     private static void Bring(BaseActor actor, Vector3 home)

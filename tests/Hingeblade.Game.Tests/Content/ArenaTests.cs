@@ -85,4 +85,28 @@ public sealed class ArenaTests : IDisposable
         _game.Runner.RunSeconds(0.7f);
         Assert.True(BaseEntity.s_allEntities.OfType<MoneyItem>().Count() > coins, "a broken crate drops coins");
     }
+
+    [Fact]
+    public void Once_the_stroke_orb_is_collected_Q_places_a_platform_under_the_player_for_mana_and_the_next_replaces_it()
+    {
+        var player = Controller._playerActor!;
+        var input = _game.Runner.Input;
+        input.Press(_game.Runner.NextFrame, ArenaAbilities.STROKE_KEY);
+        _game.Runner.RunFrames(3);
+        Assert.DoesNotContain(BaseEntity.s_allEntities.OfType<BaseProjectile>(), p => p._isAlive && p._template == ActionPrefabs.StrokePlatform);
+
+        Controller.UnlockAbility(AbilityId.Stroke1);
+        _game.Runner.RunFrames(1);
+        float mana = player._mp;
+        input.Press(_game.Runner.NextFrame, ArenaAbilities.STROKE_KEY);
+        _game.Runner.RunFrames(3);
+        var first = BaseEntity.s_allEntities.OfType<BaseProjectile>().Single(p => p._isAlive && p._template == ActionPrefabs.StrokePlatform);
+        Assert.Equal(mana - 25f, player._mp, 0.5f);
+        Assert.InRange(player.Transform.Position.Y - first.Transform.Position.Y, 0.2f, 0.5f);
+
+        _game.Runner.RunSeconds(0.5f);
+        input.Press(_game.Runner.NextFrame, ArenaAbilities.STROKE_KEY);
+        _game.Runner.RunFrames(3);
+        Assert.Single(BaseEntity.s_allEntities.OfType<BaseProjectile>(), p => p._isAlive && p._template == ActionPrefabs.StrokePlatform);
+    }
 }

@@ -4,13 +4,13 @@ using Hingeblade.Core;
 using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.UI;
-using Hingeblade.Presentation;
 
 namespace Hingeblade.Bench;
 
 /// <summary>
-/// The real base scene in the Game state for 10,000 headless frames, with a HUD-style timer label rewritten every
-/// frame. Prints frames per second and bytes allocated per frame.
+/// The real base scene in the Game state for 10,000 headless frames with the real HUD, its labels laid out every
+/// frame as the renderer would: once with the timer in whole seconds, once with thousandths and laps (a new timer
+/// text every frame). Prints frames per second and bytes allocated per frame.
 /// </summary>
 public static class GameBenchmark
 {
@@ -18,16 +18,25 @@ public static class GameBenchmark
 
     public static void Run(string[] args)
     {
+        Measure("seconds", thousandths: false);
+        Measure("thousandths and laps", thousandths: true);
+    }
+
+    private static void Measure(string name, bool thousandths)
+    {
         var world = new GameWorld(new WorldOptions { Seed = 11 });
         var runner = new HeadlessRunner(world);
         GameScenes.Register(world.Scenes);
         world.Scenes.LoadScene(BaseScene.Name);
         runner.RunUntil(() => Main.Instance?._state == Main.GameState.Title, 600);
-        Main.Instance!.StartGame();
+        var main = Main.Instance!;
+        main.SaveShowMilliseconds(thousandths);
+        main.SaveShowLaps(thousandths);
+        main.StartGame();
 
-        var label = world.CreateObject("Timer").AddComponent<UILabel>(l => l.Text = "{0}");
-        var text = label.GameObject.AddComponent<TextUI>();
-        label.GameObject.AddComponent<TimerProbe>(p => p.Text = text);
+        var labels = new List<UILabel>();
+        main._gameHUD!.GameObject.GetComponentsInChildren(labels, includeInactive: true);
+        world.CreateObject("Layout").AddComponent<LayoutProbe>(p => p.Labels = labels);
         runner.RunFrames(600);
 
         GC.Collect();
@@ -36,28 +45,23 @@ public static class GameBenchmark
         runner.RunFrames(Frames);
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"game: base scene in play, {Frames} frames, timer label rewritten every frame");
-        Console.WriteLine($"game: {Frames / clock.Elapsed.TotalSeconds:F0} frames/s ({clock.Elapsed.TotalMilliseconds / Frames:F3} ms/frame)");
-        Console.WriteLine($"game: {(double)allocated / Frames:F1} bytes allocated per frame");
+        Console.WriteLine($"game ({name}): base scene in play with the HUD, {Frames} frames");
+        Console.WriteLine($"game ({name}): {Frames / clock.Elapsed.TotalSeconds:F0} frames/s ({clock.Elapsed.TotalMilliseconds / Frames:F3} ms/frame)");
+        Console.WriteLine($"game ({name}): {(double)allocated / Frames:F1} bytes allocated per frame");
         world.Shutdown();
     }
 
-    /// <summary>Writes the playtime as m:ss every frame; a new string only when the shown second changes.</summary>
-    private sealed class TimerProbe : Behaviour
+    /// <summary>Lays the HUD's labels out after every frame's updates, as the desktop renderer does when it draws.</summary>
+    private sealed class LayoutProbe : Behaviour
     {
-        public TextUI Text = null!;
-        private int _shownSecond = -1;
-        private string _shown = "";
+        public List<UILabel> Labels = null!;
 
-        protected internal override void OnUpdate()
+        protected internal override void OnLateUpdate()
         {
-            int second = (int)Main.Instance!._playtime;
-            if (second != _shownSecond)
+            foreach (var label in Labels)
             {
-                _shownSecond = second;
-                _shown = $"{second / 60}:{second % 60:00}";
+                if (label.GameObject.ActiveInHierarchy) label.GetRuns(FixedWidthTextMeasurer.Instance);
             }
-            Text.SetTextOverride(_shown);
         }
     }
 }

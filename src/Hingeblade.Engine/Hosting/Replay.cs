@@ -14,8 +14,11 @@ namespace Hingeblade.Engine.Hosting;
 /// 31 pointer 640 360
 /// 45 tap Mouse0
 /// 50 axis LeftStickX -0.5
+/// 60 check 9f3a12bc player=1.25,0.3 stage=0
 /// </code>
-/// Lines starting with '#' are comments. Key names are those of <see cref="KeyCode"/>.
+/// Lines starting with '#' are comments. Key names are those of <see cref="KeyCode"/>. A <c>check</c> line holds
+/// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
+/// replay can say at which second a run began to differ, and how.
 /// </summary>
 public sealed class Replay
 {
@@ -23,6 +26,7 @@ public sealed class Replay
 
     public ulong Seed { get; set; } = 1;
     public List<InputEvent> Events { get; } = new();
+    public List<ReplayCheck> Checks { get; } = new();
 
     public ScriptedInput ToInput()
     {
@@ -53,6 +57,12 @@ public sealed class Replay
             }
             sb.Append('\n');
         }
+        foreach (var c in Checks)
+        {
+            sb.Append(c.Frame.ToString(CultureInfo.InvariantCulture)).Append(" check ").Append(c.Hash);
+            if (c.Summary.Length > 0) sb.Append(' ').Append(c.Summary);
+            sb.Append('\n');
+        }
         return sb.ToString();
     }
 
@@ -78,6 +88,12 @@ public sealed class Replay
             }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
                 throw new FormatException($"{Where()}: expected a frame number and a change.");
+            if (parts[1] == "check")
+            {
+                if (parts.Length < 3) throw new FormatException($"{Where()}: expected 'check HASH [summary]'.");
+                replay.Checks.Add(new ReplayCheck(frame, parts[2], string.Join(' ', parts.Skip(3))));
+                continue;
+            }
             replay.Events.Add(parts[1] switch
             {
                 "hold" => new InputEvent(frame, InputEventKind.Hold, Key(parts, Where)),
@@ -105,6 +121,9 @@ public sealed class Replay
         return v;
     }
 }
+
+/// <summary>What a run looked like after a frame: a hash of its state and a readable summary (no line breaks).</summary>
+public readonly record struct ReplayCheck(long Frame, string Hash, string Summary);
 
 /// <summary>Passes another source through and writes down every change, to make a <see cref="Replay"/>.</summary>
 public sealed class InputRecorder : IInputSource

@@ -44,6 +44,16 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Ends a build that failed: what it made is destroyed without ever waking (no creation or destroy hooks).</summary>
+    internal void AbortBuild()
+    {
+        if (--_buildDepth > 0) return;
+        var built = _building.ToArray();
+        _building.Clear();
+        foreach (var go in built) go.IsBuilding = false;
+        foreach (var go in built) DestroyNow(go);
+    }
+
     internal void OnObjectCreated(GameObject go)
     {
         if (_buildDepth > 0)

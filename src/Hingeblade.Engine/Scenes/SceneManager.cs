@@ -148,21 +148,44 @@ public sealed class SceneManager
         var previousTarget = BuildTarget;
         BuildTarget = scene;
         _world.Lifecycle.BeginBuild();
+        Exception? failure = null;
         try
         {
             op.Definition.Build(new SceneBuildContext(_world, scene));
         }
+        catch (SceneBuildException e)
+        {
+            failure = e;
+        }
         catch (Exception e) when (!_world.StrictErrors)
         {
-            _world.Log.Exception(e, $"building scene '{scene.Name}'");
+            failure = e;
         }
         finally
         {
-            _world.Lifecycle.EndBuild();
+            // A failed build is thrown away before anything in it wakes: no half-built scene ever runs.
+            if (failure is null) _world.Lifecycle.EndBuild();
+            else _world.Lifecycle.AbortBuild();
             BuildTarget = previousTarget;
+        }
+        if (failure is not null)
+        {
+            Discard(scene);
+            op.Error = failure;
+            if (failure is SceneBuildException) _world.Log.Error($"Scene '{scene.Name}' could not be loaded: {failure.Message}");
+            else _world.Log.Exception(failure, $"building scene '{scene.Name}'");
+            return;
         }
         op.Scene = scene;
         SceneLoaded?.Invoke(scene, op.Mode);
+    }
+
+    private void Discard(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) _world.Lifecycle.DestroyNow(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
     }
 
     private void Unload(Scene scene)

@@ -35,6 +35,10 @@ public readonly record struct RichTextSpan(RichTextSpanKind Kind, string Text, R
 /// </summary>
 public static class RichText
 {
+    [ThreadStatic] private static Stack<RichLength>? t_sizes;
+    [ThreadStatic] private static Stack<Color?>? t_colors;
+    [ThreadStatic] private static StringBuilder? t_builder;
+
     public static List<RichTextSpan> Parse(string? text)
     {
         var spans = new List<RichTextSpan>();
@@ -46,11 +50,15 @@ public static class RichText
     {
         spans.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var sizes = new Stack<RichLength>();
-        var colors = new Stack<Color?>();
+        // Scratch reused between calls (labels are parsed on the main thread, tests on several).
+        var sizes = t_sizes ??= new Stack<RichLength>();
+        var colors = t_colors ??= new Stack<Color?>();
+        var sb = t_builder ??= new StringBuilder();
+        sizes.Clear();
+        colors.Clear();
+        sb.Clear();
         RichLength size = RichLength.Full;
         Color? color = null;
-        var sb = new StringBuilder();
 
         void Flush()
         {
@@ -83,11 +91,17 @@ public static class RichText
                 continue;
             }
             var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-            if (!TryApplyTag(tag, ref size, ref color, sizes, colors, out bool lineBreak, out RichLength? pos, Flush))
+            // The tag works on copies; the text before it is flushed in the style it was written in.
+            var newSize = size;
+            var newColor = color;
+            if (!TryApplyTag(tag, ref newSize, ref newColor, sizes, colors, out bool lineBreak, out RichLength? pos))
             {
                 sb.Append(ch);
                 continue;
             }
+            Flush();
+            size = newSize;
+            color = newColor;
             if (lineBreak) spans.Add(new RichTextSpan(RichTextSpanKind.LineBreak, "", size, color));
             if (pos is { } p) spans.Add(new RichTextSpan(RichTextSpanKind.Position, "", size, color, p));
             i = close;
@@ -108,25 +122,22 @@ public static class RichText
     }
 
     private static bool TryApplyTag(ReadOnlySpan<char> tag, ref RichLength size, ref Color? color, Stack<RichLength> sizes, Stack<Color?> colors,
-        out bool lineBreak, out RichLength? pos, Action flush)
+        out bool lineBreak, out RichLength? pos)
     {
         lineBreak = false;
         pos = null;
         if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
             lineBreak = true;
             return true;
         }
         if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
             size = sizes.Count > 0 ? sizes.Pop() : RichLength.Full;
             return true;
         }
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
             color = colors.Count > 0 ? colors.Pop() : null;
             return true;
         }
@@ -137,7 +148,6 @@ public static class RichText
         if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryParseLength(value, out var s) || s.Value < 0f) return false;
-            flush();
             sizes.Push(size);
             size = s;
             return true;
@@ -145,7 +155,6 @@ public static class RichText
         if (name.Equals("color", StringComparison.OrdinalIgnoreCase) || name.Equals("colour", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryParseColor(value, out var c)) return false;
-            flush();
             colors.Push(color);
             color = c;
             return true;
@@ -153,7 +162,6 @@ public static class RichText
         if (name.Equals("pos", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryParseLength(value, out var p)) return false;
-            flush();
             pos = p;
             return true;
         }

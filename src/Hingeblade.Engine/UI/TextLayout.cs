@@ -36,6 +36,9 @@ public readonly record struct TextRun(string Text, float X, float Y, float FontS
 /// <summary>Places parsed rich text in a rectangle: line breaks, pen positions, word wrap, alignment.</summary>
 public static class TextLayout
 {
+    [ThreadStatic] private static List<(int FirstRun, float Width, float Height)>? t_lines;
+    [ThreadStatic] private static StringBuilder? t_builder;
+
     /// <summary>
     /// Lays <paramref name="spans"/> out into <paramref name="runs"/> and returns the size of the block. A
     /// <paramref name="width"/> of 0 or less means no width: no wrap, and alignment about x = 0.
@@ -44,17 +47,22 @@ public static class TextLayout
         HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, List<TextRun> runs)
     {
         runs.Clear();
-        var lines = new List<(int FirstRun, float Width, float Height)>();
-        var sb = new StringBuilder();
+        var lines = t_lines ??= new List<(int FirstRun, float Width, float Height)>();
+        var sb = t_builder ??= new StringBuilder();
+        lines.Clear();
+        sb.Clear();
         float x = 0f, lineMax = 0f, runX = 0f, runSize = baseSize;
         Color? runColor = null;
         int lineStartRun = 0, line = 0;
         bool lineHasInk = false;
         bool canWrap = wrap && width > 0f;
 
+        string spanText = "";
+
         void FlushRun()
         {
-            if (sb.Length > 0) runs.Add(new TextRun(sb.ToString(), runX, 0f, runSize, runColor, line));
+            // A run that is one whole span (the usual case) shares the span's string instead of copying it.
+            if (sb.Length > 0) runs.Add(new TextRun(sb.Equals(spanText.AsSpan()) ? spanText : sb.ToString(), runX, 0f, runSize, runColor, line));
             sb.Clear();
         }
 
@@ -100,6 +108,7 @@ public static class TextLayout
 
             float size = span.Size.Resolve(baseSize);
             if (sb.Length > 0 && (size != runSize || span.Color != runColor)) FlushRun();
+            spanText = span.Text;
             var text = span.Text.AsSpan();
             int pos = 0;
             while (pos < text.Length)

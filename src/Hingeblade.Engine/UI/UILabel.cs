@@ -7,9 +7,11 @@ namespace Hingeblade.Engine.UI;
 public sealed class UILabel : UIGraphic
 {
     private string _text = "";
-    private List<RichTextSpan>? _spans;
+    // Reused: a timer label gets a new text every frame, and its spans and runs are rebuilt in place.
+    private readonly List<RichTextSpan> _spans = new();
+    private bool _spansParsed;
     private readonly List<TextRun> _runs = new();
-    private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, ITextMeasurer? M) _layoutKey;
+    private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, bool Tags, ITextMeasurer? M) _layoutKey;
     private int _version;
 
     /// <summary>Labels let the pointer through by default, so text on a button never hides the button.</summary>
@@ -26,7 +28,7 @@ public sealed class UILabel : UIGraphic
             value ??= "";
             if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
-            _spans = null;
+            _spansParsed = false;
             _version++;
         }
     }
@@ -40,8 +42,25 @@ public sealed class UILabel : UIGraphic
     /// <summary>Wrap words at the label's width.</summary>
     public bool WordWrap { get; set; } = true;
 
-    /// <summary>The parsed text.</summary>
-    public IReadOnlyList<RichTextSpan> Spans => _spans ??= RichText.Parse(_text);
+    /// <summary>
+    /// Colours of the text's colour tags are drawn (true), or the whole text takes the label's colour (false: a
+    /// shadow of a label with coloured words).
+    /// </summary>
+    public bool TagColors { get; set; } = true;
+
+    /// <summary>The parsed text; the list is reused, so read it before the text changes again.</summary>
+    public IReadOnlyList<RichTextSpan> Spans
+    {
+        get
+        {
+            if (!_spansParsed)
+            {
+                RichText.Parse(_text, _spans);
+                _spansParsed = true;
+            }
+            return _spans;
+        }
+    }
 
     /// <summary>What the player reads: the text without its tags.</summary>
     public string PlainText => RichText.ToPlainText(Spans);
@@ -50,10 +69,14 @@ public sealed class UILabel : UIGraphic
     public IReadOnlyList<TextRun> GetRuns(ITextMeasurer measurer)
     {
         var size = _layout.Size;
-        var key = (_version, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, (ITextMeasurer?)measurer);
+        var key = (_version, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, TagColors, (ITextMeasurer?)measurer);
         if (key != _layoutKey)
         {
             TextLayout.Layout(Spans, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs);
+            if (!TagColors)
+            {
+                for (int i = 0; i < _runs.Count; i++) _runs[i] = _runs[i] with { Color = null };
+            }
             _layoutKey = key;
         }
         return _runs;

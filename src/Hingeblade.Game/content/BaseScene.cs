@@ -41,10 +41,10 @@ public static class BaseScene
 
         var screens = UIBuilder.Canvas(ctx, "Screens", sortOrder: 10);
         var title = BuildTitle(ctx, screens.Transform, out var prompt);
-        var hud = UIBuilder.Stretched(ctx, "HUD", screens.Transform).AddComponent<BaseScreenUI>();
-        var win = UIBuilder.Stretched(ctx, "Completion", screens.Transform);
-        win.SetActive(false);
+        var hud = HudBuilder.Build(ctx, screens.Transform);
+        var win = WinScreenBuilder.Build(ctx, screens.Transform);
         BuildFader(ctx);
+        LoadErrorPanel.Build(ctx);
 
         PlayerBuilder.Build(ctx);
         var game = ctx.CreateObject("Game");
@@ -55,6 +55,7 @@ public static class BaseScene
             m._gameHUD = hud;
             m._winScreen = win;
             m._camController = camera;
+            m._winSfx = SoundBank.Clip("win");
             m._startingScene = new SceneField(StartingScene);
         });
     }

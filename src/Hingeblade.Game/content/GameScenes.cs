@@ -6,10 +6,10 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(BaseScene.Name, BaseScene.Build);
-        scenes.Register(TestAreas.LowerCave, TestAreas.BuildLowerCave);
-        scenes.Register(TestAreas.UpperCave, TestAreas.BuildUpperCave);
+        TestAreas.Register(scenes);
         scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
         scenes.Register(ArenaScene.Name, ArenaScene.Build);
         scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
+        scenes.Register(DragonTestScene.Name, DragonTestScene.Build);
     }
 }

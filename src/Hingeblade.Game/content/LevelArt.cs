@@ -8,12 +8,15 @@ namespace Hingeblade.Content;
 /// <summary>Solid blocks and one-way planks for hand-built rooms, with their collider and their tiles.</summary>
 internal static class LevelArt
 {
-    /// <summary>A solid block of rock centred at <paramref name="center"/>; a mossy top row when <paramref name="grassy"/>.</summary>
-    public static GameObject Block(SceneBuildContext ctx, Transform parent, string name, Vector2 center, Vector2 size, bool grassy = true)
+    /// <summary>
+    /// A solid block of rock centred at <paramref name="center"/>; a mossy top row when <paramref name="grassy"/>.
+    /// Without <paramref name="collider"/> only its art (level files put the colliders of a layer together).
+    /// </summary>
+    public static GameObject Block(SceneBuildContext ctx, Transform parent, string name, Vector2 center, Vector2 size, bool grassy = true, bool collider = true)
     {
         var go = ctx.CreateObject(name, parent);
         go.Transform.Position = new Vector3(center, 0f);
-        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        if (collider) go.AddComponent<BoxCollider2D>(c => c.Size = size);
         int cols = Math.Max(1, (int)MathF.Round(size.X));
         int rows = Math.Max(1, (int)MathF.Round(size.Y));
         var cell = new Vector2(size.X / cols, size.Y / rows);
@@ -31,12 +34,15 @@ internal static class LevelArt
     }
 
     /// <summary>A one-way wooden plank: solid from above, passable from below and the sides.</summary>
-    public static GameObject Plank(SceneBuildContext ctx, Transform parent, Vector2 center, Vector2 size)
+    public static GameObject Plank(SceneBuildContext ctx, Transform parent, Vector2 center, Vector2 size, bool collider = true)
     {
         var go = ctx.CreateObject("One-way Platform", parent);
         go.Transform.Position = new Vector3(center, 0f);
-        go.AddComponent<BoxCollider2D>(c => c.Size = size);
-        go.AddComponent<PlatformEffector2D>();
+        if (collider)
+        {
+            go.AddComponent<BoxCollider2D>(c => c.Size = size);
+            go.AddComponent<PlatformEffector2D>();
+        }
         var plank = GameArt.Sprite("tile_platform");
         int cols = Math.Max(1, (int)MathF.Round(size.X));
         float width = size.X / cols;

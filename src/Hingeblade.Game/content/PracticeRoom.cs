@@ -27,7 +27,6 @@ public static class PracticeRoom
     public const float Width = 52f;
     public const float WallWidth = 1.5f;
 
-
     public static void Build(SceneBuildContext ctx)
     {
         var root = ctx.CreateObject("Practice Room");
@@ -52,55 +51,10 @@ public static class PracticeRoom
         // One-way platforms: pass up through them, stand on them.
         for (int i = 0; i < 3; i++) LevelArt.Plank(ctx, root.Transform, new Vector2(45f + i * 0.8f, 1.4f + i * 1.4f), new Vector2(2.4f, 0.15f));
 
-        CheckPoint(ctx, root, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
-        CheckPoint(ctx, root, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);
+        CheckPoints.Build(ctx, root.Transform, "Start Checkpoint", new Vector3(0f, 0.5f, 0f), isStart: true);
+        CheckPoints.Build(ctx, root.Transform, "Middle Checkpoint", new Vector3(14f, 0.5f, 0f), isStart: false);
 
         RoomParts.Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
         RoomParts.Entry(ctx, root, 1, new Vector3(14f, 0.5f, 0f));
-    }
-
-
-    private static void CheckPoint(SceneBuildContext ctx, GameObject root, string name, Vector3 position, bool isStart)
-    {
-        var go = ctx.CreateObject(name, root.Transform);
-        go.Transform.Position = position;
-        var flag = ctx.CreateObject("Banner", go.Transform);
-        flag.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        var banner = flag.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("checkpoint_off"); r.SortingOrder = -5; });
-        var off = GameArt.Animation("CheckpointOff");
-        var on = GameArt.Animation("CheckpointOn");
-        var animator = flag.AddComponent<SpriteAnimator>(a =>
-        {
-            a._renderer = banner;
-            a._animations = [off, on];
-            a._defaultAnim = off._name;
-            a._handleMovement = false;
-        });
-        go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.8f, 2f); c.Offset = new Vector2(0f, 0.5f); c.IsTrigger = true; });
-        var sparkle = ctx.CreateObject("Sparkle", go.Transform);
-        sparkle.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var particles = sparkle.AddComponent<ParticleSystem>(p =>
-        {
-            p.Emitting = false;
-            p.RateOverTime = 6f;
-            p.LifetimeMin = 0.6f;
-            p.LifetimeMax = 1.2f;
-            p.StartSpeedMin = 0.3f;
-            p.StartSpeedMax = 0.9f;
-            p.StartSize = 0.25f;
-            p.Sprite = GameArt.Sprite("sparkle");
-            p.StartColor = new Color(1f, 0.95f, 0.6f);
-            p.EndColor = new Color(1f, 0.8f, 0.3f, 0f);
-            p.ShapeRadius = 0.4f;
-            p.Gravity = -0.5f;
-            p.SortingOrder = 15;
-        });
-        var trigger = go.AddComponent<CheckPointTrigger>(c =>
-        {
-            c._isStart = isStart;
-            c._particleSystem = particles;
-            c._sfx = [SoundBank.Clip("checkpoint")];
-        });
-        flag.AddComponent<CheckpointBanner>(b => { b._checkPoint = trigger; b._animator = animator; });
     }
 }

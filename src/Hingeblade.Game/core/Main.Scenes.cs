@@ -1,5 +1,6 @@
 using System.Collections;
 using Hingeblade.Presentation;
+using Hingeblade.Screens;
 
 namespace Hingeblade.Core;
 
@@ -51,6 +52,7 @@ public sealed partial class Main
         EventManager.onSceneChanged.Dispatch();
         var load = World.Scenes.LoadScene(sceneIndex, SceneLoadMode.Additive);
         while (!load.IsDone) yield return null;
+        if (load.Error is { } error) OnSceneLoadFailed(error);
     }
 
     private IEnumerator TransitionRoutine(string scene)
@@ -64,6 +66,7 @@ public sealed partial class Main
         }
         var load = World.Scenes.LoadScene(scene, SceneLoadMode.Additive);
         while (!load.IsDone) yield return null;
+        if (load.Error is { } error) OnSceneLoadFailed(error);
     }
 
     private IEnumerator UnloadCurrent()
@@ -73,12 +76,29 @@ public sealed partial class Main
         while (!unload.IsDone) yield return null;
     }
 
+    /// <summary>Why the last content scene could not be loaded; null once one has loaded.</summary>
+    public string? LoadError { get; private set; }
+
+    /// <summary>
+    /// The level is not entered: nothing of it was built, the engine has logged why, and the panel says so on screen
+    /// (over the fader, so a transition's covered screen shows it too).
+    /// </summary>
+    private void OnSceneLoadFailed(Exception error)
+    {
+        _isLoading = false;
+        _loadedScene = null;
+        _loadedSceneIndex = 0;
+        LoadError = error.Message;
+        LoadErrorUI.Instance?.Show(error.Message);
+    }
+
     private void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
         bool afterTransition = _isLoading;
         _loadedScene = scene;
         _loadedSceneIndex = scene.BuildIndex;
         _isLoading = false;
+        LoadError = null;
         // A transition left the screen covered; show the new area.
         if (afterTransition) Fader.Instance?.FadeIn(_transitionFadeTime, 0f, null);
     }

@@ -59,6 +59,7 @@ public sealed partial class Main : Behaviour
         else StartRoutine(TransitionRoutine(_startingScene.ScenePath));
         AudioManager.Instance?.PlayTitle(1f);
         Fader.Instance?.FadeIn(1f, 0f, null);
+        RestoreSettings();
     }
 
     protected override void OnUpdate()

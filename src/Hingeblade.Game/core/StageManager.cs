@@ -20,6 +20,9 @@ public sealed class StageManager : Behaviour
 
     public static bool s_isPractice => s_resetStage != 0;
 
+    /// <summary>The active stage is the last one; finishing it ends the run.</summary>
+    public bool isLastStage => _stages.Length == _activeStage + 1;
+
     public static StageManager? Instance { get; private set; }
 
     protected override void OnCreate()
@@ -41,4 +44,6 @@ public sealed class StageManager : Behaviour
         for (int i = 0; i < _stages.Length; i++) _stages[i].SetActive(i <= _activeStage);
         if (_dragonRoom is not null) _dragonRoom.Transform.Position = new Vector3(_stageSpacing * (_activeStage + 1), 0f, 0f);
     }
+
+    public void TransitionToNextStage() => SetStage(_activeStage + 1);
 }

@@ -66,6 +66,7 @@ public sealed class PlayerController : Behaviour
     internal float _inputBlockTimer;
 
     private bool _firstUpdate = true;
+    private bool _startingSwordSet;
     internal bool _isReturningToCheckpoint;
 
     /// <summary>True: keyboard, mouse and pads are read; false: the on-screen buttons.</summary>
@@ -89,6 +90,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnUpdate()
     {
         if (_firstUpdate) FirstUpdateSetup();
+        if (!_startingSwordSet) StartingSwordSetup();
         // Escape toggles the pause screen, and a paused game reads nothing more, once there is a pause screen.
         if (World.App.IsDevelopment) DevelopmentKeys();
         if (_inputBlockTimer > 0f)
@@ -106,11 +108,22 @@ public sealed class PlayerController : Behaviour
         var main = Main.Instance;
         if (main is not null && main.LoadedScene is null) return;
         _firstUpdate = false;
-        // A run started at a later stage (practice) gets the matching sword; rooms without stages count as stage 0.
+        _sword?.UpdateSwordState();
+        RespawnPlayer();
+    }
+
+    /// <summary>
+    /// A run started at a later stage (practice) gets the matching sword, once the content scene with its stage
+    /// manager is in (the base scene reports itself loaded first); rooms without stages count as stage 0.
+    /// </summary>
+    private void StartingSwordSetup()
+    {
+        var main = Main.Instance;
+        if (main is not null && (main.LoadedScene is null || main.LoadedSceneIndex == 0)) return;
+        _startingSwordSet = true;
         int stage = StageManager.Instance?._activeStage ?? 0;
         for (int i = 0; i < stage; i++) _sword?.Grow();
         _sword?.UpdateSwordState();
-        RespawnPlayer();
     }
 
     private void DevelopmentKeys()

@@ -4,11 +4,17 @@ namespace Hingeblade.World;
 
 /// <summary>
 /// Takes achievement reports from trigger areas and the game loop, outside practice runs. The desktop has no
-/// achievement service: an accepted report is written to the log under the achievement's name.
+/// achievement service: an accepted report is written to the log under the achievement's name and kept for the
+/// process, so the session knows what it has earned.
 /// </summary>
 public sealed class AchievementManager : Behaviour
 {
+    private static readonly HashSet<AchievementId> s_unlocked = new();
+
     public static AchievementManager? Instance { get; private set; }
+
+    /// <summary>The achievements accepted since the program started.</summary>
+    public static IReadOnlyCollection<AchievementId> Unlocked => s_unlocked;
 
     protected override void OnCreate()
     {
@@ -26,10 +32,11 @@ public sealed class AchievementManager : Behaviour
     {
         if (id == AchievementId.UNDEFINED || StageManager.s_isPractice) return false;
         World.Log.Info($"Achievement unlocked: {id}");
+        s_unlocked.Add(id);
         return true;
     }
 
-    public void ClearAllAchievements()
-    {
-    }
+    public static bool IsUnlocked(AchievementId id) => s_unlocked.Contains(id);
+
+    public void ClearAllAchievements() => s_unlocked.Clear();
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Presentation;
 
 namespace Hingeblade.World;
@@ -5,14 +7,24 @@ namespace Hingeblade.World;
 /// <summary>A speech bubble: pops in with a whole line.</summary>
 public sealed class DialogUI : Behaviour
 {
+    /// <summary>A "more to say" marker for bubbles that have one; the whole line shows at once, so nothing drives it.</summary>
+    public GameObject? _dialogIndicator;
+
     /// <summary>The bubble's label; its object is the bubble shown and hidden.</summary>
     public TextUI? _text;
 
     /// <summary>Length of the pop-in and pop-out.</summary>
     public float _showTime = 0.33f;
 
+    // Kept for bubbles authored with a typewriter in mind; lines appear whole.
+    public float _timePerChar = 0.1f;
+    public float _talkSfxVolume = 0.5f;
+    public List<AudioClip>? _talkSfx;
+
     /// <summary>The line last shown.</summary>
     public string? _dialog;
+
+    internal Routine? _textTransition;
 
     protected override void OnCreate()
     {
@@ -41,5 +53,11 @@ public sealed class DialogUI : Behaviour
         var go = _text.GameObject;
         Tweens.Cancel(go, callOnComplete: false);
         Tweens.Scale(go, new Vector3(0.1f), _showTime).SetEase(Engine.Tweening.Ease.InBack).OnComplete(() => go.SetActive(false));
+    }
+
+    /// <summary>Lasts as long as the pop-in; nothing starts it.</summary>
+    private IEnumerator HandleTextTransition()
+    {
+        yield return Wait.Seconds(_showTime);
     }
 }

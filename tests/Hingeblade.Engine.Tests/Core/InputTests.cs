@@ -58,9 +58,11 @@ public class InputTests
         var expected = new List<string>();
         for (int i = 0; i < 15; i++) { recorder.Poll(frame); expected.Add(Snapshot(frame)); }
 
+        recorder.Replay.Checks.Add(new ReplayCheck(60, "9f3a12bc", "player=1.25,0.3 stage=0"));
         var text = recorder.Replay.Write();
         var replay = Replay.Parse(text);
         Assert.Equal(42UL, replay.Seed);
+        Assert.Equal(recorder.Replay.Checks, replay.Checks);
         var played = replay.ToInput();
         var again = new InputFrame();
         var actual = new List<string>();
@@ -77,6 +79,7 @@ public class InputTests
     [InlineData("hingeblade-replay 1\nseed x\n", "line 2")]
     [InlineData("hingeblade-replay 1\n\n# c\nabc hold A\n", "line 4")]
     [InlineData("hingeblade-replay 1\n3 pointer 1\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n60 check\n", "line 2")]
     public void A_malformed_replay_names_the_line(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));

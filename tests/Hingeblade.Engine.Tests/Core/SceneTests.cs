@@ -131,4 +131,65 @@ public class SceneTests
         Assert.Equal("Base", probe!.SeenActive);
         Assert.Equal("Area", probe.MadeIn);
     }
+
+    [Fact]
+    public void A_scene_whose_data_is_bad_fails_its_load_and_leaves_nothing_awake_or_behind()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log);
+        var capture = new CapturingLogSink();
+        world.Log.AddSink(capture);
+        world.Scenes.Register("Broken", ctx =>
+        {
+            var root = ctx.CreateObject("broken");
+            ctx.CreateObject("half", root.Transform).AddComponent<Marker>().Log = log;
+            throw new SceneBuildException("Broken.tmj: object 'Door' (id 4), property '_id': missing");
+        });
+        world.Scenes.LoadScene("Main");
+        world.RunFrame();
+        log.Clear();
+
+        var op = world.Scenes.LoadScene("Broken", SceneLoadMode.Additive);
+        world.RunFrame(); // strict world: a data error is still not thrown through the frame
+        world.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Null(op.Scene);
+        Assert.Contains("'_id'", op.Error!.Message);
+        Assert.Empty(log); // never created, never started, never loaded, so nothing to destroy either
+        Assert.Equal(["Main"], world.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal("Main", world.Scenes.ActiveScene.Name);
+        Assert.True(capture.Contains(LogLevel.Error, "Scene 'Broken' could not be loaded: Broken.tmj"));
+
+        // Loading it again tries again; a good scene still loads after.
+        var again = world.Scenes.LoadScene("Broken", SceneLoadMode.Additive);
+        world.RunFrame();
+        Assert.True(again.Failed);
+        var stage = world.Scenes.LoadScene("Stage", SceneLoadMode.Additive);
+        world.RunFrame();
+        Assert.False(stage.Failed);
+        Assert.Equal(["rock.create", "loaded Stage Additive", "rock.start"], log);
+    }
+
+    [Fact]
+    public void A_builder_bug_fails_the_load_in_a_running_game_but_throws_in_a_strict_world()
+    {
+        static void Bug(SceneBuildContext ctx)
+        {
+            ctx.CreateObject("first");
+            throw new InvalidOperationException("bug");
+        }
+
+        var lenient = new GameWorld(new WorldOptions());
+        lenient.Scenes.Register("Bug", Bug);
+        var op = lenient.Scenes.LoadScene("Bug");
+        lenient.RunFrame();
+        Assert.IsType<InvalidOperationException>(op.Error);
+        Assert.DoesNotContain(lenient.Scenes.LoadedScenes, s => s.Name == "Bug");
+
+        var strict = TestWorlds.Create();
+        strict.Scenes.Register("Bug", Bug);
+        strict.Scenes.LoadScene("Bug");
+        Assert.Throws<InvalidOperationException>(() => strict.RunFrame());
+    }
 }

@@ -66,4 +66,15 @@ public class TextLayoutTests
         Assert.Equal(Color.Green, runs[1].Color);
         Assert.Null(runs[0].Color);
     }
+
+    [Fact]
+    public void A_timer_line_puts_its_lap_text_at_the_position_and_an_open_colour_runs_on_past_the_size()
+    {
+        var runs = Lay("<size=100%><color=#FFFF00>(3) 1:05</size><pos=35%>圈数: 2<br><size=40%>x", width: 200f);
+        Assert.Equal(new[] { "(3) 1:05", "圈数: 2", "x" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { 0f, 70f, 0f }, runs.Select(r => r.X));
+        Assert.All(runs, r => Assert.Equal(new Color(1f, 1f, 0f), r.Color));
+        Assert.Equal(4f, runs[2].FontSize);
+        Assert.Equal(1, runs[2].Line);
+    }
 }

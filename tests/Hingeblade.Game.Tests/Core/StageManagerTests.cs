@@ -42,4 +42,19 @@ public sealed class StageManagerTests : IDisposable
         Assert.Equal(3, stages._activeStage);
         Assert.Same(stages, StageManager.Instance);
     }
+
+    [Fact]
+    public void The_next_stage_advances_to_the_last_and_stays_there()
+    {
+        var stages = Make(3);
+        var last = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            last.Add(stages.isLastStage);
+            stages.TransitionToNextStage();
+        }
+        Assert.Equal([false, false, true, true], last);
+        Assert.Equal(2, stages._activeStage);
+        Assert.Equal(new Vector3(90f, 0f, 0f), stages._dragonRoom!.Transform.Position);
+    }
 }

@@ -1,0 +1,78 @@
+namespace Hingeblade.Content;
+
+/// <summary>A group layer of a map: its scene object holds everything drawn inside it.</summary>
+public sealed record LevelGroup(int Id, string Name, string Class, GameObject GameObject, LevelGroup? Parent);
+
+/// <summary>
+/// A map being built, and the result once built: the level's root object, its groups and its objects in map order.
+/// Object builders reach it through <see cref="LevelObject.Level"/>.
+/// </summary>
+public sealed class LevelBuild
+{
+    private readonly List<LevelGroup> _groups = new();
+    private readonly List<LevelObject> _objects = new();
+    private readonly Dictionary<int, LevelObject> _byId = new();
+    private readonly List<(LevelObject Owner, string Property, int Id, Type Type, Action<object> Assign)> _references = new();
+    private readonly List<Action> _afterBuild = new();
+
+    internal LevelBuild(string file, SceneBuildContext context, GameObject root)
+    {
+        File = file;
+        Context = context;
+        Root = root;
+    }
+
+    /// <summary>The level file, as named in messages ("levels/LowerCave.tmj").</summary>
+    public string File { get; }
+    public SceneBuildContext Context { get; }
+    public GameObject Root { get; }
+
+    /// <summary>Group layers in map order (a group before the groups inside it), with their class and object.</summary>
+    public IReadOnlyList<LevelGroup> Groups => _groups;
+
+    /// <summary>The game objects of the map (not its geometry) in map order.</summary>
+    public IReadOnlyList<LevelObject> Objects => _objects;
+
+    public IEnumerable<LevelObject> OfClass(string className) => _objects.Where(o => o.ClassName == className);
+
+    public IEnumerable<LevelGroup> GroupsOfClass(string className) => _groups.Where(g => g.Class == className);
+
+    public LevelObject? Find(int id) => _byId.GetValueOrDefault(id);
+
+    /// <summary>Runs <paramref name="step"/> after the whole map is built and every reference is resolved.</summary>
+    public void AfterBuild(Action step) => _afterBuild.Add(step);
+
+    public LevelLoadException Error(string message) => new(File, message);
+
+    internal void AddGroup(LevelGroup group) => _groups.Add(group);
+
+    internal void AddObject(LevelObject o)
+    {
+        _objects.Add(o);
+        _byId[o.Id] = o;
+    }
+
+    internal void DeferReference(LevelObject owner, string property, int id, Type type, Action<object> assign) =>
+        _references.Add((owner, property, id, type, assign));
+
+    private static Component? ComponentOf(GameObject go, Type type)
+    {
+        var all = new List<Component>();
+        go.GetComponents(all);
+        return all.Find(type.IsInstanceOfType);
+    }
+
+    internal void Finish()
+    {
+        foreach (var (owner, property, id, type, assign) in _references)
+        {
+            if (!_byId.TryGetValue(id, out var target))
+                throw owner.Error(property, $"points at object id {id}, which is not a game object of this map.");
+            object? value = type == typeof(GameObject) ? target.GameObject : ComponentOf(target.GameObject, type);
+            if (value is null) throw owner.Error(property, $"points at {target}, which has no {type.Name}.");
+            assign(value);
+        }
+        // Steps may add steps (a link that needs another link done first).
+        for (int i = 0; i < _afterBuild.Count; i++) _afterBuild[i]();
+    }
+}

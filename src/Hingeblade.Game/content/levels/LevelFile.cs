@@ -1,0 +1,169 @@
+using Hingeblade.Presentation.Art;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// Builds a content scene from a Tiled map (see assets/levels/LEVELS.md for the conventions): geometry layers become
+/// level geometry, group layers child objects, and the objects of other layers game objects by class name. Any
+/// mistake in the file stops the build with a <see cref="LevelLoadException"/> naming the file, object and property.
+/// </summary>
+public static class LevelFile
+{
+    /// <summary>Where the maps and tilesets sit among the game's embedded assets.</summary>
+    public const string Folder = "levels/";
+
+    /// <summary>Builds the embedded map at <paramref name="path"/> ("levels/LowerCave.tmj") into the scene being built.</summary>
+    public static LevelBuild Load(SceneBuildContext ctx, string path)
+    {
+        string text = ReadAsset(path) ?? throw new LevelLoadException(path, "there is no such level file among the game's assets (assets/levels).");
+        return Build(ctx, path, text, LevelObjects.Default, source => ReadAsset(Resolve(path, source)));
+    }
+
+    /// <summary>Builds a map from its text; <paramref name="readTileset"/> finds external tilesets (none by default).</summary>
+    public static LevelBuild Build(SceneBuildContext ctx, string file, string json, LevelClassRegistry classes, Func<string, string?>? readTileset = null)
+    {
+        var map = TiledMap.Parse(file, json, readTileset ?? (_ => null));
+        var props = new LevelProperties(file, "the map", map.Properties);
+        var origin = new Vector2(props.Float("originX", 0f), props.Float("originY", 0f));
+        bool backdrop = props.Bool("backdrop", true);
+        float backdropHeight = props.Float("backdropHeight", 4f);
+        props.CheckAllRead();
+
+        var root = ctx.CreateObject(SceneManager.NameFromPath(file));
+        var level = new LevelBuild(file, ctx, root);
+        if (backdrop) LevelArt.Backdrop(ctx, root.Transform, backdropHeight);
+        var place = new LevelPlacement(map.Height, origin, Vector2.Zero, Vector2.Zero);
+        BuildLayers(level, classes, map.Layers, root.Transform, place, null);
+        try
+        {
+            level.Finish();
+            foreach (var check in classes.MapChecks) check(level);
+        }
+        catch (Exception e) when (e is not LevelLoadException)
+        {
+            throw new LevelLoadException(file, $"linking the level's objects failed: {e.Message}", e);
+        }
+        return level;
+    }
+
+    private static void BuildLayers(LevelBuild level, LevelClassRegistry classes, List<TiledLayer> layers, Transform parent, LevelPlacement place, LevelGroup? group)
+    {
+        foreach (var layer in layers)
+        {
+            var here = place with { PixelOffset = place.PixelOffset + new Vector2(layer.OffsetX, layer.OffsetY) };
+            switch (layer.Kind)
+            {
+                case "group":
+                    BuildGroup(level, classes, layer, parent, here, group);
+                    break;
+                case "tilelayer":
+                    if (!LevelGeometry.IsGeometryClass(layer.Role))
+                        throw level.Error($"{layer.Where} is a tile layer of class '{layer.Role}'; tile layers are Solid, OneWay or Hazard (set the layer's Class).");
+                    LevelGeometry.BuildTiles(level, layer, parent, here);
+                    break;
+                default:
+                    if (LevelGeometry.IsGeometryClass(layer.Role)) LevelGeometry.BuildShapes(level, layer, parent, here);
+                    else BuildObjects(level, classes, layer, parent, here, group);
+                    break;
+            }
+        }
+    }
+
+    private static void BuildGroup(LevelBuild level, LevelClassRegistry classes, TiledLayer layer, Transform parent, LevelPlacement place, LevelGroup? outer)
+    {
+        var props = new LevelProperties(level.File, $"group '{layer.Name}'", layer.Properties);
+        var origin = new Vector2(props.Float("originX", 0f), props.Float("originY", 0f));
+        props.CheckAllRead();
+        var go = level.Context.CreateObject(layer.Name.Length > 0 ? layer.Name : $"Group {layer.Id}", parent);
+        go.Transform.Position = new Vector3(origin, 0f);
+        var group = new LevelGroup(layer.Id, layer.Name, layer.Class, go, outer);
+        level.AddGroup(group);
+        // Its contents keep the world positions drawn in Tiled, so they sit relative to the group's origin.
+        BuildLayers(level, classes, layer.Layers, go.Transform, place with { ParentOrigin = origin }, group);
+    }
+
+    private static void BuildObjects(LevelBuild level, LevelClassRegistry classes, TiledLayer layer, Transform parent, LevelPlacement place, LevelGroup? group)
+    {
+        new LevelProperties(level.File, layer.Where, layer.Properties).CheckAllRead();
+        foreach (var obj in layer.Objects)
+        {
+            if (obj.Class.Length == 0)
+                throw level.Error($"{obj.Where} in {layer.Where} has no class; set its Class to one of: {string.Join(", ", classes.Names)}.");
+            if (!classes.TryGet(obj.Class, out var build))
+                throw level.Error($"{obj.Where} has the unknown class '{obj.Class}'; the known ones are {string.Join(", ", classes.Names)}.");
+            if (level.Find(obj.Id) is not null) throw level.Error($"{obj.Where}: the id {obj.Id} is used twice in the map.");
+
+            var (position, size, polygon) = place.Shape(obj);
+            var go = level.Context.CreateObject(obj.Name.Length > 0 ? obj.Name : $"{obj.Class} {obj.Id}", parent);
+            go.Transform.Position = new Vector3(position, 0f);
+            var o = new LevelObject(level, obj, go, group, position, size, polygon);
+            level.AddObject(o);
+            try
+            {
+                build(o);
+            }
+            catch (Exception e) when (e is not LevelLoadException)
+            {
+                throw level.Error($"{LevelObject.Describe(obj)}: {e.Message}");
+            }
+            o.CheckAllRead();
+        }
+    }
+
+    private static string? ReadAsset(string name)
+    {
+        try
+        {
+            return GameAssets.ReadText(name);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A tileset's path from the map's folder: "cave.tsj" next to "levels/A.tmj" is "levels/cave.tsj".</summary>
+    internal static string Resolve(string mapPath, string source)
+    {
+        var parts = new List<string>(mapPath.Replace('\\', '/').Split('/')[..^1]);
+        foreach (var part in source.Replace('\\', '/').Split('/'))
+        {
+            if (part is "" or ".") continue;
+            if (part == "..") { if (parts.Count > 0) parts.RemoveAt(parts.Count - 1); }
+            else parts.Add(part);
+        }
+        return string.Join('/', parts);
+    }
+}
+
+/// <summary>
+/// Turns Tiled pixels (y down from the map's top) into world units (y up from the map's bottom-left corner at the
+/// map's origin); <see cref="ParentOrigin"/> is the world point of the object the results are placed under.
+/// </summary>
+internal readonly record struct LevelPlacement(int MapHeight, Vector2 Origin, Vector2 ParentOrigin, Vector2 PixelOffset)
+{
+    public Vector2 World(float px, float py)
+    {
+        px += PixelOffset.X;
+        py += PixelOffset.Y;
+        return new Vector2(px / TiledMap.TileSize + Origin.X, (MapHeight * TiledMap.TileSize - py) / TiledMap.TileSize + Origin.Y);
+    }
+
+    public (Vector2 Position, Vector2 Size, Vector2[] Polygon) Shape(TiledObject o)
+    {
+        switch (o.Shape)
+        {
+            case TiledShape.Rectangle:
+                return (World(o.X + o.Width / 2f, o.Y + o.Height / 2f), new Vector2(o.Width, o.Height) / TiledMap.TileSize, []);
+            case TiledShape.Polygon:
+                var outline = new Vector2[o.Points.Count];
+                for (int i = 0; i < outline.Length; i++) outline[i] = World(o.X + o.Points[i].X, o.Y + o.Points[i].Y);
+                return (World(o.X, o.Y), Vector2.Zero, outline);
+            default:
+                return (World(o.X, o.Y), Vector2.Zero, []);
+        }
+    }
+
+    /// <summary>The world rectangle of tile (column, row), row 0 at the top: its bottom-left corner.</summary>
+    public Vector2 CellCorner(int column, int row) => World(column * TiledMap.TileSize, (row + 1) * TiledMap.TileSize);
+}

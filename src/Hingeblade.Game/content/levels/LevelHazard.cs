@@ -1,0 +1,46 @@
+using Hingeblade.Actors;
+using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Presentation.Art;
+
+namespace Hingeblade.Content;
+
+/// <summary>
+/// The plain hazard of level files: a trigger area that hurts what enters it and sends the player back to the
+/// entry point (<see cref="HazardArea"/>), drawn as a row of spikes along its bottom edge.
+/// </summary>
+internal static class LevelHazard
+{
+    /// <summary>Makes <paramref name="go"/> a hazard: a box of <paramref name="size"/>, or the local <paramref name="polygon"/> when given.</summary>
+    public static void Dress(GameObject go, Vector2 size, Vector2[] polygon, int damage)
+    {
+        float left, right, bottom;
+        if (polygon.Length >= 3)
+        {
+            go.AddComponent<PolygonCollider2D>(c => { c.SetPoints(polygon); c.IsTrigger = true; });
+            left = polygon.Min(p => p.X);
+            right = polygon.Max(p => p.X);
+            bottom = polygon.Min(p => p.Y);
+        }
+        else
+        {
+            go.AddComponent<BoxCollider2D>(c => { c.Size = size; c.IsTrigger = true; });
+            left = -size.X / 2f;
+            right = size.X / 2f;
+            bottom = -size.Y / 2f;
+        }
+        go.AddComponent<HazardArea>(h => h._damage = damage);
+
+        var spikes = GameArt.Sprite("tile_spikes");
+        int count = Math.Max(1, (int)MathF.Round(right - left));
+        float width = (right - left) / count;
+        // The sprite stands on its pivot, so the spikes rise from the area's bottom edge.
+        for (int i = 0; i < count; i++)
+        {
+            var tile = go.World.CreateObject("Spikes", go.Transform);
+            tile.Transform.LocalPosition = new Vector3(left + (i + 0.5f) * width + (spikes.Pivot.X - 0.5f) * width, bottom + spikes.Pivot.Y * spikes.Size.Y, 0f);
+            tile.Transform.LocalScale = new Vector3(width / spikes.Size.X, 1f, 1f);
+            tile.AddComponent<SpriteRenderer>(r => { r.Sprite = spikes; r.SortingOrder = 1; });
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+
+namespace Hingeblade.Core;
+
+/// <summary>
+/// The run timer and records: the timer text (rich text for the HUD and the completion screen), the best time, the
+/// lap counter and the three display options, kept in the settings store.
+/// </summary>
+public sealed partial class Main
+{
+    public static readonly string MILLISECONDS_KEY = "Milliseconds";
+    public static readonly string BEST_TIME_SETTING_KEY = "BestTimeSetting";
+    public static readonly string BEST_TIME_VALUE_KEY = "BestTimeValue";
+    public static readonly string LAP_COUNTER_KEY = "LapCounter";
+
+    public const string NO_RECORD_TEXT = "没有记录";
+
+    public bool _showMilliseconds;
+
+    /// <summary>The completion screen shows the best time.</summary>
+    public bool _showBestTime;
+
+    /// <summary>The stored best time in seconds; 0 or less means none.</summary>
+    public float _bestTime;
+
+    public bool _showLapCounter;
+
+    // The HUD asks for the timer text every frame: it is built on the stack and a new string is made only when the
+    // text differs from the last one (once a second without thousandths).
+    private string _lastPlaytime = "";
+
+    private const int TEXT_CAPACITY = 192;
+
+    /// <summary>The timer text of this run: the time (with the practice stage in yellow) and the lap counter.</summary>
+    public string GetPlaytime()
+    {
+        Span<char> buffer = stackalloc char[TEXT_CAPACITY];
+        var w = new TextWriter(buffer);
+        bool end = _state is GameState.Ending or GameState.Complete;
+        w.Append("<size=");
+        w.Append(end ? 70 : 100);
+        w.Append("%>");
+        if (StageManager.s_resetStage != 0)
+        {
+            // Left open on purpose: the rest of the text is yellow as well.
+            w.Append("<color=#FFFF00>(");
+            w.Append(StageManager.s_resetStage + 1);
+            w.Append(") ");
+        }
+        w.AppendTime(_playtime, _showMilliseconds);
+        w.Append("</size>");
+        WriteLapCounter(ref w, end);
+        var text = w.Written;
+        if (text.SequenceEqual(_lastPlaytime)) return _lastPlaytime;
+        return _lastPlaytime = new string(text);
+    }
+
+    /// <summary>A time as minutes and seconds: 1:05, or 1:05.250 with thousandths. Minutes are not padded.</summary>
+    public string GetTimeString(float time)
+    {
+        Span<char> buffer = stackalloc char[48];
+        var w = new TextWriter(buffer);
+        w.AppendTime(time, _showMilliseconds);
+        return new string(w.Written);
+    }
+
+    /// <summary>The lap in progress and the total time since the last lap reset, or empty when laps are not shown.</summary>
+    public string GetLapCounter()
+    {
+        Span<char> buffer = stackalloc char[TEXT_CAPACITY];
+        var w = new TextWriter(buffer);
+        WriteLapCounter(ref w, _state is GameState.Ending or GameState.Complete);
+        return w.Written.Length == 0 ? "" : new string(w.Written);
+    }
+
+    private void WriteLapCounter(ref TextWriter w, bool end)
+    {
+        if (!_showLapCounter) return;
+        // During play on the same line from 35 % of the width; on the completion screen on a line of its own.
+        w.Append(end ? "<br><size=40%>" : "<pos=35%>");
+        w.Append("圈数: ");
+        w.Append(_lapCount + 1);
+        w.Append(" - 总计: ");
+        w.AppendTime(_totalLapTime, _showMilliseconds);
+    }
+
+    public string GetBestTime() => _bestTime <= 0f ? NO_RECORD_TEXT : GetTimeString(_bestTime);
+
+    /// <summary>Stores this run's playtime when it beats the best time (or there is none); true when it did.</summary>
+    public bool SaveBestTime()
+    {
+        // A time equal to the best is not a new best.
+        if (_bestTime > 0f && _playtime >= _bestTime) return false;
+        _bestTime = _playtime;
+        World.Settings.SetFloat(BEST_TIME_VALUE_KEY, _bestTime);
+        World.Settings.Save();
+        return true;
+    }
+
+    public void RestoreSettings()
+    {
+        var s = World.Settings;
+        _showMilliseconds = s.GetInt(MILLISECONDS_KEY, 0) == 1;
+        _showLapCounter = s.GetInt(LAP_COUNTER_KEY, 0) == 1;
+        _showBestTime = s.GetInt(BEST_TIME_SETTING_KEY, 1) == 1;
+        _bestTime = s.GetFloat(BEST_TIME_VALUE_KEY, 0f);
+    }
+
+    public void SaveShowMilliseconds(bool show)
+    {
+        _showMilliseconds = show;
+        SaveOption(MILLISECONDS_KEY, show);
+    }
+
+    public void SaveShowBestTimeSetting(bool show)
+    {
+        _showBestTime = show;
+        SaveOption(BEST_TIME_SETTING_KEY, show);
+    }
+
+    public void SaveShowLaps(bool show)
+    {
+        _showLapCounter = show;
+        SaveOption(LAP_COUNTER_KEY, show);
+    }
+
+    /// <summary>Forgets the best time and clears the whole store: every setting of the game goes back to its default.</summary>
+    public void ResetSaveData()
+    {
+        _bestTime = 0f;
+        World.Settings.DeleteAll();
+        World.Settings.Save();
+    }
+
+    private void SaveOption(string key, bool on)
+    {
+        World.Settings.SetInt(key, on ? 1 : 0);
+        World.Settings.Save();
+    }
+
+    /// <summary>Appends to a fixed buffer; text that does not fit is cut off rather than thrown.</summary>
+    private ref struct TextWriter
+    {
+        private readonly Span<char> _buffer;
+        private int _length;
+
+        public TextWriter(Span<char> buffer)
+        {
+            _buffer = buffer;
+            _length = 0;
+        }
+
+        public readonly ReadOnlySpan<char> Written => _buffer[.._length];
+
+        public void Append(ReadOnlySpan<char> text)
+        {
+            int n = Math.Min(text.Length, _buffer.Length - _length);
+            text[..n].CopyTo(_buffer[_length..]);
+            _length += n;
+        }
+
+        public void Append(long value, string? format = null)
+        {
+            if (value.TryFormat(_buffer[_length..], out int n, format, CultureInfo.InvariantCulture)) _length += n;
+        }
+
+        /// <summary>
+        /// m:ss with the seconds cut to the whole second, or m:ss.fff rounded to the nearest thousandth. The rounding
+        /// is done on the whole time, so 119.9996 s reads 2:00.000 and never 1:60.000.
+        /// </summary>
+        public void AppendTime(float time, bool thousandths)
+        {
+            if (!float.IsFinite(time)) time = 0f;
+            if (thousandths)
+            {
+                long ms = (long)Math.Round((double)time * 1000.0, MidpointRounding.AwayFromZero);
+                if (ms < 0)
+                {
+                    Append("-");
+                    ms = -ms;
+                }
+                Append(ms / 60000);
+                Append(":");
+                Append(ms % 60000 / 1000, "D2");
+                Append(".");
+                Append(ms % 1000, "D3");
+                return;
+            }
+            long minutes = (long)Math.Floor(time / 60.0);
+            double seconds = time % 60.0;
+            Append(minutes);
+            Append(":");
+            Append((long)Math.Floor(seconds), "D2");
+        }
+    }
+}

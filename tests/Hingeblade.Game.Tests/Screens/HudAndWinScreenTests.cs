@@ -1,0 +1,137 @@
+using Hingeblade.Actors;
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Engine.UI;
+using Hingeblade.Game.Tests.Core;
+using Hingeblade.Player;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
+
+namespace Hingeblade.Game.Tests.Screens;
+
+public sealed class HudAndWinScreenTests : IDisposable
+{
+    private readonly GameLoopFixture _fx = new(withEntity: false);
+
+    public HudAndWinScreenTests()
+    {
+        _fx.Game.World.Scenes.Register("Screens", ctx =>
+        {
+            var canvas = UIBuilder.Canvas(ctx, "Screens", 10);
+            HudBuilder.Build(ctx, canvas.Transform);
+            WinScreenBuilder.Build(ctx, canvas.Transform);
+        });
+    }
+
+    public void Dispose()
+    {
+        StageManager.s_resetStage = 0;
+        _fx.Dispose();
+    }
+
+    private GameWorld World => _fx.Game.World;
+
+    private void Boot(float storedBest = 0f)
+    {
+        if (storedBest > 0f) World.Settings.SetFloat(Main.BEST_TIME_VALUE_KEY, storedBest);
+        _fx.Boot();
+        World.Scenes.LoadScene("Screens", SceneLoadMode.Additive);
+        _fx.Game.Frames(1);
+    }
+
+    private T Find<T>() where T : Component => World.Scenes.FindFirst<T>(includeInactive: true)!;
+
+    private static string Text(TextUI? t) => t!._text!.Text;
+
+    [Fact]
+    public void The_hud_reads_the_current_values_whatever_the_event_says_even_while_hidden()
+    {
+        Boot();
+        var hud = Find<GameHUD>();
+        var player = PlayerController.Instance!;
+        var actor = _fx.Actor;
+        hud.Hide(true);
+        player.AddMoney(25);
+        actor._mp = 7.9f;
+        actor._maxMp = 10f;
+        EventManager.onPlayerMpChanged.Dispatch(-99f);
+        actor._baseAtk = 2;
+        EventManager.onPlayerBaseAtkChanged.Dispatch(0);
+        Assert.Equal("125", Text(hud._moneyText));
+        Assert.Equal("7/10", Text(hud._mpText));
+        Assert.Equal("2", Text(hud._baseAtkText)); // no weapon: the base attack alone
+
+        var weapon = World.CreateObject("Blade").AddComponent<BaseWeapon>(w => w._attackPower = 3);
+        actor._weapon = weapon;
+        EventManager.onPlayerBaseAtkChanged.Dispatch(0);
+        Assert.Equal("5", Text(hud._baseAtkText));
+
+        hud.GameObject.Destroy();
+        _fx.Game.Frames(1);
+        player.AddMoney(1); // a destroyed HUD is no longer called
+    }
+
+    [Fact]
+    public void The_playtime_label_runs_only_while_the_run_is_on()
+    {
+        Boot();
+        var hud = Find<GameHUD>();
+        _fx.Main.StartGame();
+        _fx.Game.Runner.RunSeconds(2.1f);
+        Assert.Equal("<size=100%>0:02</size>", Text(hud._playtimeText));
+        _fx.Main._state = Main.GameState.Ending;
+        _fx.Main._playtime = 30f;
+        _fx.Game.Frames(5);
+        Assert.Equal("<size=100%>0:02</size>", Text(hud._playtimeText));
+    }
+
+    [Theory]
+    [InlineData(0f, 50f, false, true, 50f, true, false)] // first completion: saved, headline kept, no record shown
+    [InlineData(100f, 50f, false, true, 50f, true, true)]
+    [InlineData(100f, 100f, false, true, 100f, true, false)] // equal is no record
+    [InlineData(100f, 50f, true, true, 100f, false, false)] // practice: neither shown nor saved
+    [InlineData(100f, 50f, false, false, 50f, false, true)] // best time hidden, the record still counts
+    public void The_completion_screen_shows_saves_and_announces_the_best_time(float stored, float playtime, bool practice, bool showBest,
+        float savedBest, bool bestShown, bool announced)
+    {
+        Boot(stored);
+        var main = _fx.Main;
+        main._showBestTime = showBest;
+        main._playtime = playtime;
+        main._state = Main.GameState.Ending;
+        if (practice) StageManager.s_resetStage = 2;
+        var win = Find<WinUI>();
+        win.GameObject.SetActive(true);
+        _fx.Game.Frames(2);
+
+        Assert.Equal(savedBest, main._bestTime);
+        Assert.Equal(bestShown, win._bestTimeText!.GameObject.ActiveSelf);
+        if (bestShown) Assert.Contains(stored > 0f ? "1:40" : Main.NO_RECORD_TEXT, Text(win._bestTimeText));
+        Assert.Contains(main.GetTimeString(playtime), Text(win._playtimeText));
+        var headline = win._completionText!._text!;
+        Assert.Equal(announced ? WinUI.NEW_BEST_TEXT : WinScreenBuilder.Headline, headline.Text);
+        if (!announced) return;
+        Assert.Equal(WinUI.RECORD_COLOR with { A = headline.Color.A }, headline.Color);
+        Assert.Equal(-2.5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
+        _fx.Game.Runner.RunSeconds(0.5f);
+        Assert.Equal(5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
+        _fx.Game.Runner.RunSeconds(0.5f);
+        Assert.Equal(-2.5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
+    }
+
+    private static float Wrapped(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    [Fact]
+    public void A_hud_shadow_keeps_the_label_colour_where_the_time_is_yellow()
+    {
+        Boot();
+        StageManager.s_resetStage = 1;
+        var hud = Find<GameHUD>();
+        _fx.Main.StartGame();
+        _fx.Game.Frames(3);
+        var shadow = hud.GetComponent<LabelShadow>()!._shadow!;
+        var time = hud._playtimeText!._text!;
+        Assert.Contains(time.GetRuns(FixedWidthTextMeasurer.Instance), r => r.Color is not null);
+        Assert.All(shadow.GetRuns(FixedWidthTextMeasurer.Instance), r => Assert.Null(r.Color));
+    }
+}

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hingeblade.Actors;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
@@ -6,6 +5,7 @@ using Hingeblade.Engine.UI;
 using Hingeblade.Player;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Screens;
 using Hingeblade.World;
 
 namespace Hingeblade.Content;
@@ -114,28 +114,16 @@ public static class ArenaScene
     }
 
     /// <summary>
-    /// The arena's own read-out of money, hit points, mana and potions, top left, with the pick-ups' flight targets
-    /// on it; the run's HUD is a separate piece and takes over these targets where it has its own.
+    /// A hint line under the timer saying what the arena's keys do, and the pick-ups' flight targets on the run's HUD
+    /// values, for as long as the arena is loaded.
     /// </summary>
     private static void Readout(SceneBuildContext ctx, GameObject root)
     {
-        var canvas = UIBuilder.Canvas(ctx, "Arena Readout", sortOrder: 4, parent: root.Transform);
-        var pal = GameArt.Palette;
-        // Each line as wide as its text usually is, so a pick-up flies to the middle of the words it changes.
-        UILabel Line(string name, float y, float width, Color color, PickupKind? kind)
-        {
-            var go = UIBuilder.Placed(ctx, name, canvas.Transform, new Vector2(0f, 1f), new Vector2(width, 34f), new Vector2(24f + width / 2f, y));
-            var label = UIBuilder.Label(go, "", 26f, color);
-            label.HorizontalAlignment = HorizontalAlignment.Left;
-            label.WordWrap = false;
-            if (kind is { } k) go.AddComponent<CollectableFlightTarget>(f => f._kind = k);
-            return label;
-        }
-        var money = Line("Money", -30f, 80f, pal['Y'], PickupKind.Money);
-        var hp = Line("Hit Points", -62f, 260f, pal['l'], PickupKind.Recovery);
-        var stats = Line("Stats", -94f, 260f, pal['c'], PickupKind.StatIncrease);
-        var hint = Line("Hint", -126f, 700f, pal['L'], PickupKind.Ability);
-        root.AddComponent<ArenaReadout>(r => { r._money = money; r._hp = hp; r._stats = stats; r._hint = hint; });
+        var canvas = UIBuilder.Canvas(ctx, "Arena Hint", sortOrder: 4, parent: root.Transform);
+        var go = UIBuilder.Placed(ctx, "Hint", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(1100f, 34f), new Vector2(0f, -120f));
+        var hint = UIBuilder.Label(go, "", 24f, GameArt.Palette['L']);
+        hint.WordWrap = false;
+        root.AddComponent<ArenaReadout>(r => r._hint = hint);
     }
 
     private sealed class ArenaStock
@@ -255,35 +243,50 @@ public sealed class ArenaAbilities : Behaviour
     }
 }
 
-/// <summary>Writes the arena's read-out lines when the values change.</summary>
+/// <summary>
+/// Keeps the hint line up to date, and while the arena is loaded points the pick-ups' flights at the HUD values they
+/// feed (money, hit points, attack), unless the HUD already has targets of its own.
+/// </summary>
 public sealed class ArenaReadout : Behaviour
 {
-    public UILabel? _money;
-    public UILabel? _hp;
-    public UILabel? _stats;
     public UILabel? _hint;
 
-    private (int Money, int Hp, int MaxHp, int Mp, int MaxMp, int Potions, int MaxPotions, int Atk, int Abilities) _shown = (-1, 0, 0, 0, 0, 0, 0, 0, -1);
+    private readonly List<CollectableFlightTarget> _added = new();
+    private KeyCode _shownKey = KeyCode.None;
+    private int _shownAbilities = -1;
+
+    protected override void OnStart()
+    {
+        var hud = World.Scenes.FindFirst<GameHUD>(includeInactive: true);
+        if (hud is null) return;
+        Target(hud._moneyText, PickupKind.Money);
+        Target(hud._hpText, PickupKind.Recovery);
+        Target(hud._baseAtkText, PickupKind.StatIncrease);
+    }
+
+    private void Target(TextUI? value, PickupKind kind)
+    {
+        var go = value?._text?.GameObject ?? value?.GameObject;
+        if (go is null || go.GetComponent<CollectableFlightTarget>() is not null) return;
+        _added.Add(go.AddComponent<CollectableFlightTarget>(f => f._kind = kind));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var target in _added) if (target.Exists()) target.Destroy();
+        _added.Clear();
+    }
 
     protected override void OnLateUpdate()
     {
         var controller = PlayerController.Instance;
-        var actor = controller?._playerActor;
-        if (controller is null || !actor.Exists()) return;
-        var now = (controller._money, actor._hp, actor._maxHP, (int)actor._mp, (int)actor._maxMp, controller._potionsCount, controller._maxPotions,
-            actor._baseAtk, controller._unlockedAbilities.Count);
-        if (now == _shown) return;
-        _shown = now;
-        var inv = CultureInfo.InvariantCulture;
-        if (_money is not null) _money.Text = string.Format(inv, "${0}", now.Item1);
-        if (_hp is not null) _hp.Text = string.Format(inv, "HP {0}/{1}   MP {2}/{3}", now.Item2, now.Item3, now.Item4, now.Item5);
-        if (_stats is not null) _stats.Text = string.Format(inv, "Potions {0}/{1}   Attack +{2}", now.Item6, now.Item7, now.Item8);
-        if (_hint is not null)
-        {
-            var unlocked = controller._unlockedAbilities;
-            string cut = unlocked.Contains(AbilityId.Cut1) ? "the blade cuts crates" : "the orb lets the blade cut";
-            string stroke = unlocked.Contains(AbilityId.Stroke1) ? "Q places a platform" : "the keeper sells the stroke";
-            _hint.Text = $"{controller._interactKey} buys from a keeper   {cut}   {stroke}";
-        }
+        if (controller is null || _hint is null) return;
+        var unlocked = controller._unlockedAbilities;
+        if (controller._interactKey == _shownKey && unlocked.Count == _shownAbilities) return;
+        _shownKey = controller._interactKey;
+        _shownAbilities = unlocked.Count;
+        string cut = unlocked.Contains(AbilityId.Cut1) ? "the blade breaks crates" : "the orb lets the blade break crates";
+        string stroke = unlocked.Contains(AbilityId.Stroke1) ? "Q places a platform" : "the keeper sells the stroke";
+        _hint.Text = $"{controller._interactKey} buys from a keeper   |   {cut}   |   {stroke}";
     }
 }

@@ -197,8 +197,8 @@ public sealed class PlayerController : Behaviour
 
     /// <summary>
     /// The interact key (or the pad's interact button) going down starts an interaction with the character the player
-    /// stands next to, when that character is willing (a shop only when the player can pay). Not while control is
-    /// taken away. A target that went away with its scene is forgotten.
+    /// stands next to, when that character is willing (a shop only when the player can pay) and the player's body is
+    /// still in its area. Not while control is taken away. A target that went away with its scene is forgotten.
     /// </summary>
     private void HandleInteraction()
     {
@@ -210,7 +210,19 @@ public sealed class PlayerController : Behaviour
             _interactionTarget = null;
             return;
         }
+        // The stored target outlives the player's stay in its area; only one the player still stands in answers.
+        if (target is BaseNpcActor npc && !WithinReach(npc)) return;
         if (target is not null && target.CanInteract()) target.Interact();
+    }
+
+    private bool WithinReach(BaseNpcActor npc)
+    {
+        var area = npc._collider;
+        var body = _playerActor?._collider;
+        if (!area.Exists() || !body.Exists()) return true;
+        var a = area.Bounds;
+        var b = body.Bounds;
+        return a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
     }
 
     private bool HeldLeft() => Input.GetKey(_moveLeftKey) || _pad.MoveLeftHeld(Input);

@@ -89,17 +89,18 @@ public class ShopPoint : BaseNpcActor
             World.Log.Warning($"Shop '{GameObject.Name}' has no item to sell.");
             return false;
         }
+        var preview = _itemPreviewGroup.Exists() ? _itemPreviewGroup.Transform : Transform;
+        var parent = SceneHelper._activeSceneHelper.Exists() ? SceneHelper._activeSceneHelper.Transform : null;
+        var item = EntityPool.Spawn(World, _itemTemplate, preview.Position + _itemSpawnOffset, preview.Rotation, parent);
+        // An item that removes itself at once (an ability the player already has) is not sold.
+        if (item.GameObject.IsDestroyPending) return false;
+
         var controller = PlayerController.Instance!;
         controller.AddMoney(-_cost);
-
         var buyer = controller._playerActor;
         var textAt = buyer.Exists() ? buyer.Transform.Position : Transform.Position;
         TextDooberManager.Instance?.ThrowDoober(PriceText(), textAt, PRICE_COLOR, 0.5f, 0.5f);
         AudioManager.Instance?.PlayOneShot(_purchaseSfx, _purchaseVolume);
-
-        var preview = _itemPreviewGroup.Exists() ? _itemPreviewGroup.Transform : Transform;
-        var parent = SceneHelper._activeSceneHelper.Exists() ? SceneHelper._activeSceneHelper.Transform : null;
-        var item = EntityPool.Spawn(World, _itemTemplate, preview.Position + _itemSpawnOffset, preview.Rotation, parent);
         item._rigidBody?.AddForce(new Vector2(_itemSpawnForce.X, _itemSpawnForce.Y), ForceMode2D.Impulse);
 
         int before = _stock;

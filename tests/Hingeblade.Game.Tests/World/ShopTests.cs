@@ -40,12 +40,12 @@ public sealed class ShopTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private void Build(int cost, int stock, int money)
+    private void Build(int cost, int stock, int money, Prefab? item = null)
     {
         _rig.World.Scenes.Register("Shop Room", ctx =>
         {
             var room = ctx.CreateObject("Room");
-            _shop = ShopPrefab.Shop(ctx, room.Transform, new Vector3(0f, 0f, 0f), new ShopOffer("Sword", null, cost, Sold, stock));
+            _shop = ShopPrefab.Shop(ctx, room.Transform, new Vector3(0f, 0f, 0f), new ShopOffer("Sword", null, cost, item ?? Sold, stock));
         });
         _rig.World.Scenes.LoadScene("Shop Room", Engine.SceneLoadMode.Additive);
         _rig.Frames(2);
@@ -133,5 +133,38 @@ public sealed class ShopTests : IDisposable
         _shop._itemTemplate = null;
         Assert.False(_shop.TryToPurchase());
         Assert.Equal(100, _controller._money);
+    }
+
+    [Fact]
+    public void The_interact_key_buys_only_while_the_player_stands_in_the_shops_area_even_though_the_target_stays_set()
+    {
+        Build(cost: 10, stock: -1, money: 100);
+        var input = _rig.Game.Runner.Input;
+        void PressE()
+        {
+            input.Press(_rig.Game.Runner.NextFrame, KeyCode.E);
+            _rig.Frames(2);
+        }
+
+        _controller.SetInteractionTarget(_shop); // as if the player had walked through and on
+        PressE();
+        Assert.Equal(100, _controller._money);
+
+        _controller.TeleportPlayer(new Vector3(0f, 0.3f, 0f));
+        _rig.Frames(2);
+        PressE();
+        Assert.Equal(90, _controller._money);
+        Assert.Same(_shop, _controller._interactionTarget);
+    }
+
+    [Fact]
+    public void An_ability_the_player_already_has_is_not_sold()
+    {
+        _controller.UnlockAbility(AbilityId.Glide);
+        Build(cost: 10, stock: 1, money: 100, item: PickupPrefabs.AbilityOrbTemplate(AbilityId.Glide));
+        Assert.False(_shop.TryToPurchase());
+        Assert.Equal(100, _controller._money);
+        Assert.Equal(1, _shop._stock);
+        Assert.Empty(Texts());
     }
 }

@@ -65,6 +65,9 @@ public class ShopPoint : BaseNpcActor
 
     public override bool CanInteract() => base.CanInteract() && CanPurchase();
 
+    /// <summary>A keeper is no target: blades passing through the shop's area neither hit nor push them.</summary>
+    public override bool CanTakeDamage() => false;
+
     /// <summary>The keeper's animation and the price, then the purchase: the only way to buy.</summary>
     public override void Interact()
     {

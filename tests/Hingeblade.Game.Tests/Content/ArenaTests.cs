@@ -109,4 +109,33 @@ public sealed class ArenaTests : IDisposable
         _game.Runner.RunFrames(3);
         Assert.Single(BaseEntity.s_allEntities.OfType<BaseProjectile>(), p => p._isAlive && p._template == ActionPrefabs.StrokePlatform);
     }
+
+    [Fact]
+    public void A_purple_bolt_meeting_the_blade_turns_back_and_hurts_the_post_that_fired_it_and_a_red_one_flies_on()
+    {
+        Place(new Vector3(32f, 0.5f, 0f));
+        _game.Runner.RunSeconds(0.5f);
+        var edge = BaseEntity.s_allEntities.OfType<CutAbility>().Single();
+        var posts = BaseEnemyActor._enemyActors.Where(e => e.Transform.Parent!.GameObject.Name == "Bolt Post").ToList();
+        var post = posts.Single(p => p._weapon is BaseProjectileLauncher { _projectileTemplate: var t } && t == ActionPrefabs.DeflectableBolt);
+        var launcher = (BaseProjectileLauncher)post._weapon!;
+        int hp = post._hp;
+
+        BaseProjectile Shoot(Prefab bolt)
+        {
+            var mid = edge.GetComponent<BoxCollider2D>()!.Bounds.Center;
+            return launcher.LaunchProjectile(bolt, new Vector3(0f, -8f, 0f), new Vector3(mid.X, mid.Y + 1.2f, 0f), changeLayer: true)!;
+        }
+
+        var purple = Shoot(ActionPrefabs.DeflectableBolt);
+        _game.Runner.RunFrames(20);
+        Assert.Same(Controller._playerActor, purple._owner);
+        Assert.True(purple._rigidBody!.Velocity.X > 5f, "sent back toward the post on the right");
+        _game.Runner.RunSeconds(1f);
+        Assert.True(post._hp < hp, "the returned bolt hurts its shooter");
+
+        var red = Shoot(ActionPrefabs.Bolt);
+        _game.Runner.RunFrames(20);
+        Assert.Same(post, red._owner);
+    }
 }

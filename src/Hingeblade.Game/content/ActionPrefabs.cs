@@ -38,10 +38,19 @@ public static class ActionPrefabs
     /// </summary>
     public static BaseWeapon MeleeWeapon(GameWorld world, Transform owner, Vector3 localPosition, float reach = 0.9f)
     {
+        // No body of its own: a kinematic child body would stay behind when the actor walks. The trigger rides on
+        // the actor's body, on this object, so the weapon hears what enters it.
         var go = world.CreateObject("Blade", owner);
         go.Layer = owner.GameObject.Layer;
         go.Transform.LocalPosition = localPosition;
-        go.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var trigger = go.AddComponent<BoxCollider2D>(c =>
+        {
+            c.Size = new Vector2(reach, 0.9f);
+            c.Offset = new Vector2(reach * 0.5f, 0f);
+            c.IsTrigger = true;
+            // Live only during a swing.
+            c.Enabled = false;
+        });
         var model = world.CreateObject("Slash", go.Transform);
         model.Layer = go.Layer;
         var sprite = model.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("slash_0"); r.SortingOrder = 12; });
@@ -53,12 +62,7 @@ public static class ActionPrefabs
             a._defaultAnim = slash._name;
             a._handleMovement = false;
         });
-        model.AddComponent<BoxCollider2D>(c =>
-        {
-            c.Size = new Vector2(reach, 0.9f);
-            c.Offset = new Vector2(reach * 0.5f, 0f);
-            c.IsTrigger = true;
-        });
+        go.AddComponent<SwingReach>(r => { r._trigger = trigger; r._model = model; r._reach = reach; });
         var signal = SignalParticles(world, go.Transform);
         return go.AddComponent<BaseWeapon>(w =>
         {
@@ -263,5 +267,31 @@ public static class ActionPrefabs
             p._attackPower = 0;
         });
         return go;
+    }
+}
+
+/// <summary>
+/// A melee weapon's trigger is live only while its slash shows, and reaches to the side the slash was turned to
+/// (the physics sees no turn about the vertical axis, so the side is set here).
+/// </summary>
+public sealed class SwingReach : Behaviour
+{
+    public BoxCollider2D? _trigger;
+    public GameObject? _model;
+    public float _reach = 0.9f;
+
+    protected override void OnFixedUpdate() => Apply();
+
+    protected override void OnLateUpdate() => Apply();
+
+    public void Apply()
+    {
+        if (_trigger is null || _model is null) return;
+        bool live = _model.ActiveSelf;
+        if (_trigger.Enabled != live) _trigger.Enabled = live;
+        if (!live) return;
+        float side = _model.Transform.Right.X < 0f ? -1f : 1f;
+        var offset = new Vector2(side * _reach * 0.5f, 0f);
+        if (_trigger.Offset != offset) _trigger.Offset = offset;
     }
 }

@@ -36,22 +36,30 @@ public sealed class ArenaTests : IDisposable
     }
 
     [Fact]
-    public void Near_the_posts_the_player_is_shot_at_and_a_raider_that_sees_it_gives_chase()
+    public void A_raider_that_sees_the_player_gives_chase_and_strikes_to_its_side_and_near_the_posts_the_player_is_shot_at()
     {
         Assert.Equal(ArenaScene.Name, Main.Instance!.LoadedScene!.Name);
         var player = Controller._playerActor!;
-        int hp = player._hp;
-        Place(new Vector3(32f, 0.5f, 0f));
-        _game.Runner.RunSeconds(4f);
-        Assert.True(player._hp < hp || BaseEntity.s_allEntities.OfType<BaseProjectile>().Any(p => p._isAlive && p._canBeDeflected),
-            "a post fires at a player in range");
-
         var raider = BaseEnemyActor._enemyActors.First(e => e.GameObject.Transform.Parent!.GameObject.Name == "Raider");
         var controller = raider.Transform.Parent!.GameObject.GetComponent<BaseEnemyController>()!;
         Place(raider.Transform.Position + new Vector3(-4f, 0.5f, 0f));
         _game.Runner.RunSeconds(1f);
         Assert.NotEqual(BaseEnemyController.EnemyState.Idle, controller._state);
         Assert.NotEqual(BaseEnemyController.EnemyState.Wander, controller._state);
+
+        // Close up, on its left: the raider turns, announces and strikes that way, its blade with it.
+        var blade = raider._weapon!;
+        Place(raider.Transform.Position + new Vector3(-1.2f, 0.5f, 0f));
+        for (int i = 0; i < 300 && !blade._hitsThisAttack.Contains(player); i++) _game.Runner.RunFrames(1);
+        Assert.Contains(player, blade._hitsThisAttack);
+        Assert.True(Vector3.Distance(blade.Transform.Position, raider.Transform.Position) < 1f, "the blade goes where the raider goes");
+
+        player.Heal(player._maxHP);
+        int hp = player._hp;
+        Place(new Vector3(32f, 0.5f, 0f));
+        _game.Runner.RunSeconds(4f);
+        Assert.True(player._hp < hp || BaseEntity.s_allEntities.OfType<BaseProjectile>().Any(p => p._isAlive && p._canBeDeflected),
+            "a post fires at a player in range");
     }
 
     [Fact]

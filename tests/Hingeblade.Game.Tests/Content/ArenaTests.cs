@@ -146,4 +146,18 @@ public sealed class ArenaTests : IDisposable
         _game.Runner.RunFrames(20);
         Assert.Same(post, red._owner);
     }
+
+    [Fact]
+    public void The_spikes_hurt_the_player_and_send_it_back_to_the_entry_with_its_sword()
+    {
+        var player = Controller._playerActor!;
+        var sword = Controller._sword!;
+        int hp = player._hp;
+        Place(new Vector3(28.5f, 1f, 0f));
+        _game.Runner.RunSeconds(1.2f);
+
+        Assert.Equal(hp - 1, player._hp);
+        Assert.InRange(player.Transform.Position.X, 0.5f, 2.5f);
+        Assert.True(Vector3.Distance(sword.Transform.Position, player.Transform.Position) < 1f, $"the sword came along: {sword.Transform.Position}");
+    }
 }

@@ -11,30 +11,19 @@ public sealed record ShopOffer(string Name, Sprite? Picture, int Cost, Prefab It
 
 /// <summary>
 /// A shop point: the hooded keeper, the item hopping on a stand beside them, the sold-out sign waiting in its place,
-/// the speech bubble, and an interaction area only the player's layer can reach.
+/// the speech bubble, and an interaction area on the player-only layer.
 /// </summary>
 public static class ShopPrefab
 {
-    /// <summary>A layer of its own, meeting only the player: enemies, bolts and pick-ups passing by do not talk to the keeper.</summary>
-    public const int INTERACTION_LAYER = 10;
-
     public static readonly Vector2 InteractionSize = new(2.6f, 2f);
 
     public static ShopPoint Shop(SceneBuildContext ctx, Transform parent, Vector3 position, ShopOffer offer)
     {
-        var physics = ctx.World.Physics;
-        for (int layer = 0; layer < 32; layer++) physics.SetLayerCollision(INTERACTION_LAYER, layer, layer == Layers.Player);
-
         var go = ctx.CreateObject("Shop", parent);
-        go.Layer = INTERACTION_LAYER;
         go.Transform.Position = position;
         var body = go.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
-        var area = go.AddComponent<BoxCollider2D>(c =>
-        {
-            c.Size = InteractionSize;
-            c.Offset = new Vector2(0f, InteractionSize.Y / 2f);
-            c.IsTrigger = true;
-        });
+        // Only the player reaches the area: enemies, bolts and pick-ups passing by do not talk to the keeper.
+        var area = PlayerTriggers.AddBox(go, InteractionSize, new Vector2(0f, InteractionSize.Y / 2f));
 
         var model = ctx.CreateObject("Keeper", go.Transform);
         var keeper = model.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("keeper_0"); r.SortingOrder = 6; });

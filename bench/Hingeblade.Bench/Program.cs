@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|startup|climb|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|climb|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
@@ -11,6 +11,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("physics", PhysicsBenchmark.Run),
     ("render", RenderBenchmark.Run),
     ("game", GameBenchmark.Run),
+    ("arena", ArenaBenchmark.Run),
     ("startup", StartupBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
 };

@@ -5,6 +5,8 @@ namespace Hingeblade.Actors;
 /// <summary>Grants an ability; one the player already has is gone as soon as its scene loads.</summary>
 public class AbilityUnlock : BaseCollectable
 {
+    public override PickupKind Kind => PickupKind.Ability;
+
     public AbilityId _ability = AbilityId.Undefined;
 
     protected override void OnCreate()

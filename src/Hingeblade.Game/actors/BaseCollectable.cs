@@ -24,6 +24,9 @@ public class BaseCollectable : BaseEntity
 
     public bool IsCollected => _collected;
 
+    /// <summary>The HUD value this pick-up feeds, which its flight aims at (<see cref="CollectableFlightTarget"/>).</summary>
+    public virtual PickupKind Kind => PickupKind.Recovery;
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         base.OnTriggerEnter(other);
@@ -55,7 +58,11 @@ public class BaseCollectable : BaseEntity
             _rigidBody.BodyType = RigidbodyType2D.Kinematic;
             _rigidBody.Velocity = Vector2.Zero;
         }
-        Tweens.MoveY(GameObject, Transform.Position.Y + RISE, COLLECT_TIME).SetEase(Ease.InOutBack);
+        // Into the HUD value it feeds when there is one on screen; otherwise up out of the world.
+        if (CollectableFlightTarget.TryGetPoint(World, Kind, out var target))
+            Tweens.Move(GameObject, target with { Z = Transform.Position.Z }, COLLECT_TIME).SetEase(Ease.InOutBack);
+        else
+            Tweens.MoveY(GameObject, Transform.Position.Y + RISE, COLLECT_TIME).SetEase(Ease.InOutBack);
         Tweens.Scale(GameObject, new Vector3(0.01f), COLLECT_TIME).SetEase(Ease.InOutBack).OnComplete(OnCollectComplete);
     }
 

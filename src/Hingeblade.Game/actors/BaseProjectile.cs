@@ -1,4 +1,6 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 
@@ -25,6 +27,11 @@ public class BaseProjectile : BaseWeapon
 
     public Material? _deflectedMaterial;
     public Renderer? _renderer;
+
+    /// <summary>Played when a deflecting weapon sends it back.</summary>
+    public List<AudioClip>? _deflectSfx;
+
+    public float _deflectVolume = 0.5f;
 
     private Action? _onSceneChanged;
 
@@ -100,6 +107,7 @@ public class BaseProjectile : BaseWeapon
     public virtual void Deflect(BaseActor? deflector, float force, int layer)
     {
         if (!_canBeDeflected) return;
+        AudioManager.Instance?.PlayOneShot(_deflectSfx, _deflectVolume);
         ApplyMaterial(_deflectedMaterial);
         var dir = _owner.Exists()
             ? _owner.Transform.Position - Transform.Position

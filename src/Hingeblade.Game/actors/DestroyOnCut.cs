@@ -1,4 +1,6 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
+using Hingeblade.Engine.Audio;
 
 namespace Hingeblade.Actors;
 
@@ -7,11 +9,26 @@ public sealed class DestroyOnCut : Behaviour, ICuttable
 {
     public int _requiredCutLevel;
 
+    /// <summary>Played when a cut is strong enough.</summary>
+    public List<AudioClip>? _sfx;
+
+    public float _volume = 0.6f;
+
     public void Cut(int cutLevel)
     {
         if (cutLevel < _requiredCutLevel) return;
         var entity = GetComponentInParent<BaseEntity>();
-        if (entity is null) GameObject.Destroy();
-        else if (entity._isAlive) entity.TriggerKill();
+        if (entity is null)
+        {
+            // A second cut in the same frame finds the object already on its way out.
+            if (GameObject.IsDestroyPending) return;
+            AudioManager.Instance?.PlayOneShot(_sfx, _volume);
+            GameObject.Destroy();
+        }
+        else if (entity._isAlive)
+        {
+            AudioManager.Instance?.PlayOneShot(_sfx, _volume);
+            entity.TriggerKill();
+        }
     }
 }

@@ -1,4 +1,6 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
+using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
 
@@ -12,10 +14,16 @@ public sealed class HazardArea : Behaviour
 {
     public int _damage;
 
+    /// <summary>Played whenever the hazard strikes an entity.</summary>
+    public List<AudioClip>? _sfx;
+
+    public float _volume = 0.6f;
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         var entity = other.GetComponentInParent<BaseEntity>();
         if (entity is null) return;
+        AudioManager.Instance?.PlayOneShot(_sfx, _volume);
         entity.TakeDamage(_damage, null, true);
         if (entity is PlayerActor player) player.Respawn();
     }

@@ -7,6 +7,8 @@ namespace Hingeblade.Actors;
 /// <summary>Money for the player, told in yellow.</summary>
 public class MoneyItem : BaseCollectable
 {
+    public override PickupKind Kind => PickupKind.Money;
+
     public static readonly Color TEXT_COLOR = new(1f, 235f / 255f, 4f / 255f, 1f);
 
     public int _value;

@@ -5,6 +5,8 @@ namespace Hingeblade.Actors;
 /// <summary>A lasting raise of the player's maximum hit points, mana, base attack and potion capacity.</summary>
 public class StatIncreaseItem : BaseCollectable
 {
+    public override PickupKind Kind => PickupKind.StatIncrease;
+
     public int _maxHp;
     public int _maxMp;
     public int _baseAtk;

@@ -12,6 +12,7 @@ public static class GameScenes
         LevelScenes.Register(scenes, LevelName, "levels/Level.tmj");
         TestAreas.Register(scenes);
         scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
+        scenes.Register(ArenaScene.Name, ArenaScene.Build);
         scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
         scenes.Register(DragonTestScene.Name, DragonTestScene.Build);
     }

@@ -26,7 +26,11 @@ public sealed class AreaEntryPoint : Behaviour
         if (actor is null) return;
         var camera = Main.Instance?._camController;
         if (camera is not null) camera.Enabled = false;
+        var moved = Transform.Position - actor.Transform.Position;
         actor.Transform.Position = Transform.Position;
+        // The blade is a body of its own on a hinge: it comes along, or it would stay behind where the player was.
+        var sword = PlayerController.Instance?._sword;
+        if (sword.Exists()) sword.Transform.Position += moved;
         camera?.SnapToTarget();
         if (camera is not null) camera.Enabled = true;
     }

@@ -19,6 +19,7 @@ public sealed class PlayerController : Behaviour
     public const string SWORD_RIGHT_KEY = "SwordRight";
     public const string CHECKPOINT_KEY = "Checkpoint";
     public const string FULL_RESET_KEY = "FullReset";
+    public const string INTERACT_KEY = "Interact";
 
     public const KeyCode DEFAULT_MOVE_LEFT = KeyCode.A;
     public const KeyCode DEFAULT_MOVE_RIGHT = KeyCode.D;
@@ -26,6 +27,7 @@ public sealed class PlayerController : Behaviour
     public const KeyCode DEFAULT_SWORD_RIGHT = KeyCode.RightArrow;
     public const KeyCode DEFAULT_CHECKPOINT = KeyCode.R;
     public const KeyCode DEFAULT_FULL_RESET = KeyCode.Alpha0;
+    public const KeyCode DEFAULT_INTERACT = KeyCode.E;
 
     /// <summary>Start on any pad pauses and resumes, as Escape does.</summary>
     public const KeyCode PAUSE_PAD_BUTTON = KeyCode.JoystickButton6;
@@ -57,6 +59,9 @@ public sealed class PlayerController : Behaviour
     public KeyCode _swordRightKey = DEFAULT_SWORD_RIGHT;
     public KeyCode _checkPointKey = DEFAULT_CHECKPOINT;
     public KeyCode _fullResetKey = DEFAULT_FULL_RESET;
+
+    /// <summary>Talks to, or buys from, the interaction target.</summary>
+    public KeyCode _interactKey = DEFAULT_INTERACT;
 
     /// <summary>Pad buttons beside the stored keys (any pad; the desktop reports pads in controller order).</summary>
     public PadBindings _pad = PadBindings.Default;
@@ -159,6 +164,7 @@ public sealed class PlayerController : Behaviour
             return;
         }
         if (!actor._isAlive) return;
+        HandleInteraction();
 
         var mobile = MobileControlsUI.Instance;
         bool mobileLive = mobile is not null && mobile.GameObject.ActiveInHierarchy;
@@ -194,6 +200,36 @@ public sealed class PlayerController : Behaviour
             }
         }
         _sword?.SetMotorSpeed(speed);
+    }
+
+    /// <summary>
+    /// The interact key (or the pad's interact button) going down starts an interaction with the character the player
+    /// stands next to, when that character is willing (a shop only when the player can pay) and the player's body is
+    /// still in its area. Not while control is taken away. A target that went away with its scene is forgotten.
+    /// </summary>
+    private void HandleInteraction()
+    {
+        if (!_allowControl) return;
+        if (!Input.GetKeyDown(_interactKey) && !(useKeyboardInput && Input.GetKeyDown(_pad.Interact))) return;
+        var target = _interactionTarget;
+        if (target is EngineObject engineObject && !engineObject.Exists())
+        {
+            _interactionTarget = null;
+            return;
+        }
+        // The stored target outlives the player's stay in its area; only one the player still stands in answers.
+        if (target is BaseNpcActor npc && !WithinReach(npc)) return;
+        if (target is not null && target.CanInteract()) target.Interact();
+    }
+
+    private bool WithinReach(BaseNpcActor npc)
+    {
+        var area = npc._collider;
+        var body = _playerActor?._collider;
+        if (!area.Exists() || !body.Exists()) return true;
+        var a = area.Bounds;
+        var b = body.Bounds;
+        return a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
     }
 
     private bool HeldLeft() => Input.GetKey(_moveLeftKey) || _pad.MoveLeftHeld(Input);
@@ -302,6 +338,7 @@ public sealed class PlayerController : Behaviour
         _swordRightKey = (KeyCode)s.GetInt(SWORD_RIGHT_KEY, (int)DEFAULT_SWORD_RIGHT);
         _checkPointKey = (KeyCode)s.GetInt(CHECKPOINT_KEY, (int)DEFAULT_CHECKPOINT);
         _fullResetKey = (KeyCode)s.GetInt(FULL_RESET_KEY, (int)DEFAULT_FULL_RESET);
+        _interactKey = (KeyCode)s.GetInt(INTERACT_KEY, (int)DEFAULT_INTERACT);
     }
 
     public void RestoreDefaultKeyMapping()
@@ -312,6 +349,7 @@ public sealed class PlayerController : Behaviour
         _swordRightKey = DEFAULT_SWORD_RIGHT;
         _checkPointKey = DEFAULT_CHECKPOINT;
         _fullResetKey = DEFAULT_FULL_RESET;
+        _interactKey = DEFAULT_INTERACT;
         SaveKeyMapping();
     }
 
@@ -324,6 +362,7 @@ public sealed class PlayerController : Behaviour
         s.SetInt(SWORD_RIGHT_KEY, (int)_swordRightKey);
         s.SetInt(CHECKPOINT_KEY, (int)_checkPointKey);
         s.SetInt(FULL_RESET_KEY, (int)_fullResetKey);
+        s.SetInt(INTERACT_KEY, (int)_interactKey);
         s.Save();
     }
 }

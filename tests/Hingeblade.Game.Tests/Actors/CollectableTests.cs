@@ -121,4 +121,26 @@ public sealed class CollectableTests : IDisposable
         Assert.DoesNotContain(again, BaseEntity.s_allEntities);
         Assert.True(other.Exists());
     }
+
+    [Fact]
+    public void With_a_flight_target_for_its_kind_a_pick_up_flies_into_it_and_pays_on_arrival_and_without_one_it_rises()
+    {
+        var target = _rig.World.CreateObject("Money Value");
+        target.Transform.Position = new Vector3(4f, 3f, 0f);
+        target.AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.Money);
+        _rig.World.CreateObject("Hit Points").AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.Recovery);
+        int money = _controller._money;
+        var coin = Item<MoneyItem>(new Vector2(0f, 0.3f), m => m._value = 5);
+        _rig.Frames(16); // about 0.27 s of the 0.33 s flight
+        Assert.True(coin.Transform.Position.X > 2.5f, $"the coin flies toward the target, at {coin.Transform.Position}");
+        Assert.Equal(money, _controller._money);
+        _rig.Frames(8);
+        Assert.Equal(money + 5, _controller._money);
+
+        target.SetActive(false);
+        var other = Item<MoneyItem>(new Vector2(0f, 0.3f), m => m._value = 5);
+        _rig.Frames(16);
+        Assert.Equal(0f, other.Transform.Position.X, 0.05f);
+        Assert.True(other.Transform.Position.Y > 1f, "no target left for money: it rises");
+    }
 }

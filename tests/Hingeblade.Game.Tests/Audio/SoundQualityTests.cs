@@ -40,10 +40,12 @@ public class SoundQualityTests
     public void Every_effect_the_game_asks_for_exists_with_its_variants()
     {
         string[] single = ["checkpoint", "land", "lift_off", "damage", "death", "pickup", "title", "game_start", "win", "lose",
-            "restart", "dragon_roar", "fire_breath", "dragon_blip", "smith_blip", "key_bound", "defaults_restored"];
+            "restart", "dragon_roar", "fire_breath", "dragon_blip", "smith_blip", "key_bound", "defaults_restored",
+            "enemy_hurt", "enemy_death", "bolt_fire", "bolt_deflect", "coin", "purchase", "crate_break", "platform_place", "hazard"];
         foreach (var name in single) Assert.NotNull(SoundBank.Clip(name));
         Assert.True(SoundBank.Variants("sword_scrape").Count >= 3);
         Assert.True(SoundBank.Variants("ui_click").Count >= 2);
+        Assert.True(SoundBank.Variants("slash").Count >= 2);
         Assert.NotEmpty(SoundBank.Variants("ui_transition"));
         Assert.NotEmpty(SoundBank.Variants("volume_test"));
     }

@@ -207,6 +207,57 @@ public sealed class PlayerControllerTests : IDisposable
         }
     }
 
+    /// <summary>Counts interactions; willing or not as the test says.</summary>
+    private sealed class Talker : Behaviour, IInteractable
+    {
+        public bool Willing = true;
+        public int Interactions;
+
+        public bool CanInteract() => Willing;
+
+        public void Interact() => Interactions++;
+
+        public void OnInteractionRangeEntered()
+        {
+        }
+
+        public void OnInteractionRangeExited()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_interact_key_and_the_pads_north_button_start_an_interaction_only_with_a_willing_target_and_while_in_control()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(PlayerController.INTERACT_KEY, (int)KeyCode.F);
+        Build(settings: store);
+        var talker = Rig.World.CreateObject("Talker").AddComponent<Talker>();
+        _controller.SetInteractionTarget(talker);
+
+        HoldFor(3, KeyCode.E);
+        Assert.Equal(0, talker.Interactions); // rebound: E is just a key now
+        HoldFor(3, KeyCode.F);
+        HoldFor(3, PadBindings.Default.Interact);
+        Assert.Equal(2, talker.Interactions); // once per press, not per held frame
+
+        talker.Willing = false;
+        HoldFor(3, KeyCode.F);
+        talker.Willing = true;
+        _controller._allowControl = false;
+        HoldFor(3, KeyCode.F);
+        Assert.Equal(2, talker.Interactions);
+
+        _controller._allowControl = true;
+        talker.GameObject.Destroy();
+        Rig.Frames(1);
+        HoldFor(3, KeyCode.F);
+        Assert.Null(_controller._interactionTarget);
+
+        _controller.RestoreDefaultKeyMapping();
+        Assert.Equal((int)KeyCode.E, store.GetInt(PlayerController.INTERACT_KEY));
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hingeblade.Actors;
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Engine;
+using Hingeblade.Engine.Hosting;
+using Hingeblade.Player;
+
+namespace Hingeblade.Bench;
+
+/// <summary>
+/// The arena at full activity, headless: 20 raiders chasing a player who cannot die, 50 bolts kept in flight and a
+/// coin dropping every few frames (the oldest are retired to the pool). Prints frames per second and bytes
+/// allocated per steady-state frame (the aim is 0: bolts and coins come from the pool).
+/// </summary>
+public static class ArenaBenchmark
+{
+    private const string Scene = "ArenaBench";
+    private static int Enemies = 20;
+    private static int Bolts = 50;
+    private static bool Coins = true;
+    private const int WarmupFrames = 900;
+    private const int MeasuredFrames = 3000;
+
+    /// <summary>
+    /// Arguments "enemies=N", "bolts=N" and "coins=0" take parts of the load away, to see what costs what; "types"
+    /// lists the types the measured frames allocated most (sampled by the runtime, about every 100 KB).
+    /// </summary>
+    public static void Run(string[] args)
+    {
+        foreach (var arg in args)
+        {
+            var parts = arg.Split('=');
+            if (parts.Length != 2 || !int.TryParse(parts[1], out int n)) continue;
+            if (parts[0] == "enemies") Enemies = n;
+            else if (parts[0] == "bolts") Bolts = n;
+            else if (parts[0] == "coins") Coins = n != 0;
+        }
+        var world = new GameWorld(new WorldOptions { Seed = 13 });
+        var runner = new HeadlessRunner(world);
+        GameScenes.Register(world.Scenes);
+        world.Scenes.Register(Scene, BuildBusyArena);
+        world.Scenes.LoadScene(Scene);
+        runner.RunUntil(() => Main.Instance?._state == Main.GameState.Title, 600);
+        Main.Instance!.StartGame();
+
+        var player = PlayerController.Instance!._playerActor!;
+        // Hit, pushed and shot at, but never killed: the measurement is of the fight, not of a respawn.
+        player._maxHP = -1;
+        player._hp = -1;
+        PlayerController.Instance.TeleportPlayer(new Vector3(20f, 0.5f, 0f));
+        // Nor does the player fight back: raiders stay up and chasing, so every frame is the same busy frame.
+        foreach (var edge in BaseEntity.s_allEntities.OfType<CutAbility>().ToList()) edge.GameObject.Destroy();
+
+        runner.RunFrames(WarmupFrames);
+        using var probe = new AllocProbe();
+        probe.On = args.Contains("types");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        runner.RunFrames(MeasuredFrames);
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int chasing = BaseEnemyActor._enemyActors.Count(e => e.Transform.Parent?.GameObject.GetComponent<BaseEnemyController>() is
+            { _state: BaseEnemyController.EnemyState.Chase or BaseEnemyController.EnemyState.Attack });
+        int flying = BaseEntity.s_allEntities.OfType<BaseProjectile>().Count(p => p._isAlive);
+        Console.WriteLine($"arena: {Enemies} raiders, {Bolts} bolts kept flying, a coin every 6 frames; at the end {chasing} chasing or striking, {flying} bolts alive");
+        Console.WriteLine($"arena: {MeasuredFrames / clock.Elapsed.TotalSeconds:F0} frames/s ({clock.Elapsed.TotalMilliseconds / MeasuredFrames:F3} ms/frame)");
+        Console.WriteLine($"arena: {(double)allocated / MeasuredFrames:F1} bytes allocated per frame");
+        foreach (var (type, bytes) in probe.Bytes.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"  {bytes / 1000,8} KB  {type}");
+        world.Shutdown();
+    }
+
+    private static void BuildBusyArena(SceneBuildContext ctx)
+    {
+        ArenaScene.Build(ctx);
+        var crowd = ctx.CreateObject("Crowd");
+        for (int i = 0; i < Enemies; i++)
+        {
+            float x = 15f + (i % 10) * 1.1f + (i >= 10 ? 0.5f : 0f);
+            var raider = EnemyPrefabs.Raider(ctx, crowd.Transform, new Vector3(x, 0f, 0f));
+            // Sure to see the player from anywhere in the room.
+            raider._minDetectionRange = 30f;
+            raider._maxDetectionRange = 40f;
+        }
+        var thrower = EnemyPrefabs.Turret(ctx, crowd.Transform, new Vector3(2f, 6f, 0f), ActionPrefabs.Bolt);
+        thrower._behavior = BaseEnemyController.EncounterBehavior.Ignore;
+        thrower._enemyActor!._rigidBody!.BodyType = Engine.Physics.RigidbodyType2D.Kinematic;
+        crowd.AddComponent<Busyness>(b => b._launcher = (BaseWeapon)thrower._enemyActor._weapon!);
+    }
+
+    /// <summary>Tops the bolts up to the target every frame and drops coins over the left of the room.</summary>
+    private sealed class Busyness : Behaviour
+    {
+        public BaseWeapon _launcher = null!;
+        private readonly BaseCollectable?[] _coins = new BaseCollectable?[24];
+        private int _nextCoin;
+        private int _frame;
+
+        protected internal override void OnUpdate()
+        {
+            int alive = 0;
+            var all = BaseEntity.s_allEntities;
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i] is BaseProjectile p && p._isAlive && p._template == ActionPrefabs.Bolt) alive++;
+            }
+            var random = World.Random;
+            for (; alive < Bolts; alive++)
+            {
+                var from = new Vector3(random.Range(0f, 38f), random.Range(3f, 8f), 0f);
+                var velocity = new Vector3(random.Range(-6f, 6f), random.Range(-3f, 3f), 0f);
+                _launcher.LaunchProjectile(ActionPrefabs.Bolt, velocity, from, changeLayer: true);
+            }
+
+            if (!Coins || ++_frame % 6 != 0) return;
+            // The oldest coin goes back to the pool; the new one falls somewhere the player is not.
+            var old = _coins[_nextCoin];
+            if (old.Exists() && old._isAlive) old.TriggerKill();
+            var coin = EntityPool.Spawn(World, PickupPrefabs.CoinTemplate, new Vector3(random.Range(-6f, 8f), 4f, 0f), Quaternion.Identity, null);
+            coin._rigidBody!.Velocity = Vector2.Zero;
+            _coins[_nextCoin] = (BaseCollectable)coin;
+            _nextCoin = (_nextCoin + 1) % _coins.Length;
+        }
+    }
+}

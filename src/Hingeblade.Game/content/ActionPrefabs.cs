@@ -157,18 +157,7 @@ public static class ActionPrefabs
     {
         var go = ctx.CreateObject("Hazard", parent);
         go.Transform.Position = new Vector3(center, 0f);
-        go.AddComponent<BoxCollider2D>(c => { c.Size = size; c.IsTrigger = true; });
-        var spikes = GameArt.Sprite("spikes");
-        int count = Math.Max(1, (int)MathF.Round(size.X / spikes.Size.X));
-        float width = size.X / count;
-        for (int i = 0; i < count; i++)
-        {
-            var tile = ctx.CreateObject("Spikes", go.Transform);
-            tile.Transform.LocalPosition = new Vector3(-size.X / 2f + (i + 0.5f) * width, -size.Y / 2f, 0f);
-            tile.Transform.LocalScale = new Vector3(width / spikes.Size.X, 1f, 1f);
-            tile.AddComponent<SpriteRenderer>(r => { r.Sprite = spikes; r.SortingOrder = 2; });
-        }
-        go.AddComponent<HazardArea>(h => { h._damage = damage; h._sfx = One("hazard"); });
+        LevelHazard.Dress(go, size, [], damage);
         return go;
     }
 

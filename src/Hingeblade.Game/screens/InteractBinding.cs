@@ -8,8 +8,8 @@ namespace Hingeblade.Screens;
 /// </summary>
 public static class InteractBinding
 {
-    public const string INTERACT_KEY = "Interact";
-    public const KeyCode DEFAULT_INTERACT = KeyCode.E;
+    public const string INTERACT_KEY = PlayerController.INTERACT_KEY;
+    public const KeyCode DEFAULT_INTERACT = PlayerController.DEFAULT_INTERACT;
 
     public static KeyCode Get(GameWorld world) => (KeyCode)world.Settings.GetInt(INTERACT_KEY, (int)DEFAULT_INTERACT);
 

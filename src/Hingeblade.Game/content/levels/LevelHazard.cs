@@ -29,7 +29,7 @@ internal static class LevelHazard
             right = size.X / 2f;
             bottom = -size.Y / 2f;
         }
-        go.AddComponent<HazardArea>(h => h._damage = damage);
+        go.AddComponent<HazardArea>(h => { h._damage = damage; h._sfx = ActionPrefabs.One("hazard"); });
 
         var spikes = GameArt.Sprite("tile_spikes");
         int count = Math.Max(1, (int)MathF.Round(right - left));

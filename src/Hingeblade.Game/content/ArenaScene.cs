@@ -243,39 +243,13 @@ public sealed class ArenaAbilities : Behaviour
     }
 }
 
-/// <summary>
-/// Keeps the hint line up to date, and while the arena is loaded points the pick-ups' flights at the HUD values they
-/// feed (money, hit points, attack), unless the HUD already has targets of its own.
-/// </summary>
+/// <summary>Keeps the arena's hint line up to date with the interact key and the abilities bought.</summary>
 public sealed class ArenaReadout : Behaviour
 {
     public UILabel? _hint;
 
-    private readonly List<CollectableFlightTarget> _added = new();
     private KeyCode _shownKey = KeyCode.None;
     private int _shownAbilities = -1;
-
-    protected override void OnStart()
-    {
-        var hud = World.Scenes.FindFirst<GameHUD>(includeInactive: true);
-        if (hud is null) return;
-        Target(hud._moneyText, PickupKind.Money);
-        Target(hud._hpText, PickupKind.Recovery);
-        Target(hud._baseAtkText, PickupKind.StatIncrease);
-    }
-
-    private void Target(TextUI? value, PickupKind kind)
-    {
-        var go = value?._text?.GameObject ?? value?.GameObject;
-        if (go is null || go.GetComponent<CollectableFlightTarget>() is not null) return;
-        _added.Add(go.AddComponent<CollectableFlightTarget>(f => f._kind = kind));
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var target in _added) if (target.Exists()) target.Destroy();
-        _added.Clear();
-    }
 
     protected override void OnLateUpdate()
     {

@@ -1,3 +1,4 @@
+using Hingeblade.Actors;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
@@ -62,6 +63,11 @@ public static class HudBuilder
         var atk = Row(2, "Attack", "icon_attack", "{0}");
         var potions = Row(3, "Potions", "icon_potion", "{0}/{1}");
         var money = Row(4, "Money", "icon_money", "{0}");
+        // Pick-ups fly into the value they feed.
+        money.GameObject.AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.Money);
+        hp.GameObject.AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.Recovery);
+        atk.GameObject.AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.StatIncrease);
+        mp.GameObject.AddComponent<CollectableFlightTarget>(f => f._kind = PickupKind.Ability);
 
         return hud.AddComponent<GameHUD>(h =>
         {

@@ -18,6 +18,7 @@ public static class LevelClasses
     {
         RegisterAreas();
         RunLevelClasses.Register();
+        ActionLevelClasses.Register();
     }
 
     /// <summary>Entry and exit points, checkpoints, the camera's limits and hazards.</summary>

@@ -146,6 +146,10 @@ public sealed class LevelFileTests : IDisposable
         { "checkpoint drawn as a polygon", Json(MapOf(Polygon(5, "Flag", "CheckPointTrigger", 0, 64, (0, 0), (32, 0), (0, -32)))), ["object 'Flag' (id 5), class CheckPointTrigger: a checkpoint is a point or a rectangle"] },
         { "class in a geometry layer", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Rect(5, "Wall", "AreaEntryPoint", 0, 0, 32, 32)))), ["object 'Wall' (id 5): its class 'AreaEntryPoint' does not belong in layer 'Rock', which is Solid geometry"] },
         { "builder fault", Json(MapOf(Point(5, "C", "Crashy", 0, 0))), ["object 'C' (id 5), class Crashy: boom"] },
+        { "stage manager without stages", Json(MapOf(Point(5, "Stages", "StageManager", 0, 0))), ["object 'Stages' (id 5), class StageManager: a StageManager needs at least one group layer of class Stage"] },
+        { "sword trigger outside a stage", Json(MapOf(Rect(5, "End", "SwordTrigger", 0, 0, 32, 32))), ["object 'End' (id 5), class SwordTrigger: a SwordTrigger belongs in a group layer of class Stage"] },
+        { "two sword triggers in one stage", Json(Map(Objects(), Group("Stage 1", "Stage", 0, 0, ObjectLayer("Ends", Rect(5, "End", "SwordTrigger", 0, 0, 32, 32), Rect(6, "Other End", "SwordTrigger", 64, 0, 32, 32))))), ["stage 1 already has a SwordTrigger"] },
+        { "shop selling what is not for sale", Json(MapOf(Point(5, "Shop", "ShopPoint", 0, 0, Prop("_itemName", "string", "Blade"), Prop("_cost", "int", 5), Prop("_itemTemplate", "string", "Sword")))), ["object 'Shop' (id 5), class ShopPoint, property '_itemTemplate' names 'Sword'", "Potion"] },
     };
 
     [Theory]

@@ -71,9 +71,12 @@ internal sealed class ContactTracker
         _sensorContacts[contact] = pair;
     }
 
-    public void SensorEnd(Contact contact)
+    /// <summary>False when the contact was not a counted trigger contact.</summary>
+    public bool SensorEnd(Contact contact)
     {
-        if (_sensorContacts.Remove(contact, out var pair)) pair.SensorCount--;
+        if (!_sensorContacts.Remove(contact, out var pair)) return false;
+        pair.SensorCount--;
+        return true;
     }
 
     /// <summary>

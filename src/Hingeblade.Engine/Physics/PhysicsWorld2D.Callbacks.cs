@@ -22,14 +22,14 @@ public sealed partial class PhysicsWorld2D
         var b = (Collider2D)contact.FixtureB.Tag;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b))) return true;
-        _contacts.SensorBegin(contact, a, b, _step);
+        _contacts.TriggerBegin(contact, a, b, _step);
         return true;
     }
 
     private void OnEndContact(Contact contact)
     {
         // Looked up rather than decided by the colliders' flags: a collider may have stopped being a trigger.
-        if (_contacts.SensorEnd(contact)) return;
+        if (_contacts.TriggerEnd(contact)) return;
         if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
     }
 

@@ -34,7 +34,7 @@ public abstract class Collider2D : Component, IIndexedEntry
         set => _registryIndex = value;
     }
 
-    /// <summary>A trigger reports overlaps but does not push.</summary>
+    /// <summary>A trigger reports overlaps but does not push, and adds nothing to its body's mass.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;

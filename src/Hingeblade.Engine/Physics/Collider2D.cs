@@ -34,7 +34,7 @@ public abstract class Collider2D : Component, IIndexedEntry
         set => _registryIndex = value;
     }
 
-    /// <summary>A trigger reports overlaps but does not push.</summary>
+    /// <summary>A trigger reports overlaps but does not push, and adds nothing to its body's mass.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -42,7 +42,8 @@ public abstract class Collider2D : Component, IIndexedEntry
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            foreach (var f in _fixtures) f.IsSensor = value;
+            // Rebuilt so the mass follows and the solver starts the pair's contacts afresh as solid or trigger.
+            ShapeChanged();
         }
     }
 

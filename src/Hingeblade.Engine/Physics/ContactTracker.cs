@@ -15,7 +15,7 @@ internal sealed class ContactTracker
     private readonly Dictionary<long, ContactPair> _byKey = new();
     private readonly List<ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pool = new();
-    private readonly Dictionary<Contact, ContactPair> _sensorContacts = new();
+    private readonly Dictionary<Contact, ContactPair> _triggerContacts = new();
     private readonly List<Event> _events = new();
     private readonly List<ContactPair> _ended = new();
     private bool _dispatching;
@@ -42,7 +42,7 @@ internal sealed class ContactTracker
         pair.IsTrigger = trigger;
         pair.Stamp = int.MinValue;
         pair.WasTouching = false;
-        pair.SensorCount = 0;
+        pair.TriggerContactCount = 0;
         pair.PointCount = 0;
         pair.LastContact = null;
         _byKey.Add(key, pair);
@@ -63,17 +63,20 @@ internal sealed class ContactTracker
         for (int i = 0; i < count; i++) pair.Points[i] = new ContactPoint2D(points[i].ToNumerics(), towardA);
     }
 
-    public void SensorBegin(Contact contact, Collider2D a, Collider2D b, int step)
+    public void TriggerBegin(Contact contact, Collider2D a, Collider2D b, int step)
     {
         var pair = Get(a, b, trigger: true);
-        pair.SensorCount++;
+        pair.TriggerContactCount++;
         pair.Stamp = step;
-        _sensorContacts[contact] = pair;
+        _triggerContacts[contact] = pair;
     }
 
-    public void SensorEnd(Contact contact)
+    /// <summary>False when the contact was not a counted trigger contact.</summary>
+    public bool TriggerEnd(Contact contact)
     {
-        if (_sensorContacts.Remove(contact, out var pair)) pair.SensorCount--;
+        if (!_triggerContacts.Remove(contact, out var pair)) return false;
+        pair.TriggerContactCount--;
+        return true;
     }
 
     /// <summary>
@@ -86,7 +89,7 @@ internal sealed class ContactTracker
         {
             if (pair.IsTrigger)
             {
-                if (pair.SensorCount > 0) pair.Stamp = step;
+                if (pair.TriggerContactCount > 0) pair.Stamp = step;
             }
             else if (pair.Stamp == step - 1 && StillResting(pair))
             {
@@ -207,7 +210,7 @@ internal sealed class ContactTracker
         public bool IsTrigger;
         public int Stamp;
         public bool WasTouching;
-        public int SensorCount;
+        public int TriggerContactCount;
         public int PointCount;
         public Contact? LastContact;
         public readonly ContactPoint2D[] Points = new ContactPoint2D[2];

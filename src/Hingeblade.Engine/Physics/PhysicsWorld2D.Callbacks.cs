@@ -7,36 +7,47 @@ using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Hingeblade.Engine.Physics;
 
-// The solver's contact callbacks: one-way platforms and ignored pairs, decided before solving.
+// The solver's contact callbacks: triggers, one-way platforms and ignored pairs, decided before solving.
+//
+// Triggers are ordinary fixtures without mass whose contacts are switched off in every pre-solve. The solver's
+// sensors would do the same job but build throwaway vertex arrays for an overlap test in every solver step; an
+// ordinary contact computes its touching state without that. A switched-off contact joins no island, is skipped
+// by the time-of-impact sweep and, when reached there anyway (a contact made mid-step), rolls the bodies back, so
+// a trigger never stops, slows or turns a body.
 public sealed partial class PhysicsWorld2D
 {
     private bool OnBeginContact(Contact contact)
     {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        if (!fa.IsSensor && !fb.IsSensor) return true;
-        var a = (Collider2D)fa.Tag;
-        var b = (Collider2D)fb.Tag;
+        var a = (Collider2D)contact.FixtureA.Tag;
+        var b = (Collider2D)contact.FixtureB.Tag;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b))) return true;
-        _contacts.SensorBegin(contact, a, b, _step);
+        _contacts.TriggerBegin(contact, a, b, _step);
         return true;
     }
 
     private void OnEndContact(Contact contact)
     {
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) _contacts.SensorEnd(contact);
-        else if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
+        // Looked up rather than decided by the colliders' flags: a collider may have stopped being a trigger.
+        if (_contacts.TriggerEnd(contact)) return;
+        if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
     }
 
+    // Called for every contact the solver updates, touching or not.
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
+        var a = (Collider2D)contact.FixtureA.Tag;
+        var b = (Collider2D)contact.FixtureB.Tag;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            contact.Enabled = false;
+            return;
+        }
         if (!contact.IsTouching)
         {
             if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
             return;
         }
-        var a = (Collider2D)contact.FixtureA.Tag;
-        var b = (Collider2D)contact.FixtureB.Tag;
         var platformA = a._effector is { IsLive: true, UseOneWay: true } ? a._effector : null;
         var platformB = b._effector is { IsLive: true, UseOneWay: true } ? b._effector : null;
 

@@ -34,6 +34,9 @@ internal sealed class ShapeBuilder
         _collidesWith = collidesWith;
     }
 
+    // Triggers add no mass: a body's centre and inertia come from its solid shapes only.
+    private float Density => _collider.IsTrigger ? 0f : 1f;
+
     private AVector2 Map(Vector2 local) => (VectorConversions.Rotate(local * _scale, _angle) + _position).ToAether();
 
     public void AddBox(Vector2 center, Vector2 size, float angle)
@@ -46,13 +49,13 @@ internal sealed class ShapeBuilder
             Map(center + VectorConversions.Rotate(new Vector2(half.X, half.Y), angle)),
             Map(center + VectorConversions.Rotate(new Vector2(-half.X, half.Y), angle)),
         };
-        Add(new PolygonShape(vertices, 1f));
+        Add(new PolygonShape(vertices, Density));
     }
 
     public void AddCircle(Vector2 center, float radius)
     {
         float scale = MathF.Max(MathF.Abs(_scale.X), MathF.Abs(_scale.Y));
-        var shape = new CircleShape(MathF.Max(MathF.Abs(radius) * scale, MinExtent), 1f) { Position = Map(center) };
+        var shape = new CircleShape(MathF.Max(MathF.Abs(radius) * scale, MinExtent), Density) { Position = Map(center) };
         Add(shape);
     }
 
@@ -63,12 +66,12 @@ internal sealed class ShapeBuilder
         if (vertices.GetSignedArea() < 0) vertices.Reverse();
         if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
         {
-            Add(new PolygonShape(vertices, 1f));
+            Add(new PolygonShape(vertices, Density));
             return;
         }
         foreach (var piece in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
         {
-            if (piece.Count >= 3) Add(new PolygonShape(piece, 1f));
+            if (piece.Count >= 3) Add(new PolygonShape(piece, Density));
         }
     }
 
@@ -76,7 +79,6 @@ internal sealed class ShapeBuilder
     {
         var fixture = _body.CreateFixture(shape);
         fixture.Tag = _collider;
-        fixture.IsSensor = _collider.IsTrigger;
         fixture.Friction = _collider.Friction;
         fixture.Restitution = _collider.Bounciness;
         fixture.CollisionCategories = _category;

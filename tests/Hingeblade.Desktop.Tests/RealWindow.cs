@@ -38,25 +38,22 @@ internal sealed class RealWindow : IDisposable
     {
         var xvfb = FindXvfb();
         if (xvfb is null) return new RealWindow(Environment.GetEnvironmentVariable("DISPLAY")!, null);
-        for (int n = 150; n < 250; n++)
+        for (int n = 150; n < 250; n++) ClearIfStale(n);
+        // The server picks a free display itself and writes its number once it is ready: two tests opening windows at
+        // once can never end up on the same display (and send each other's keys).
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            ClearIfStale(n);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new RealWindow($":{n}", p);
-            if (!p.HasExited) p.Kill();
-        }
-        throw new InvalidOperationException("Could not start Xvfb on any display from :150 to :249.");
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out int display) && !p.HasExited)
+            return new RealWindow($":{display}", p);
+        if (!p.HasExited) p.Kill();
+        throw new InvalidOperationException("Xvfb did not report a display within 10 s.");
     }
 
     /// <summary>

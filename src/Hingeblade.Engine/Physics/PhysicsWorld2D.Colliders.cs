@@ -58,6 +58,8 @@ public sealed partial class PhysicsWorld2D
         {
             ReadPose(c.Transform, out var position, out float angle);
             var body = _solver.CreateBody(position, angle, BodyType.Static);
+            // The level never asks to be swept against: the moving bodies that need sweeping ask for themselves.
+            body.IgnoreCCD = true;
             body.Tag = c;
             c._body = body;
             c._rigidbody = null;

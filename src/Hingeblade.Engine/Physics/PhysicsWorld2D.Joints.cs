@@ -33,7 +33,14 @@ public sealed partial class PhysicsWorld2D
         j._joint = null;
     }
 
-    private Body Ground => _ground ??= _solver.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+    private Body Ground => _ground ??= CreateJointGround();
+
+    private Body CreateJointGround()
+    {
+        var body = _solver.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        body.IgnoreCCD = true;
+        return body;
+    }
 
     private void TryCreateJoint(HingeJoint2D j)
     {

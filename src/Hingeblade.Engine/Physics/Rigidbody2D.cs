@@ -114,13 +114,20 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
     }
 
     /// <summary>
-    /// Sweeps the body against every other body (not only static ones) so that a fast thin body does not pass through.
-    /// On by default: the game's bodies are few and the sword is thin and fast.
+    /// Sweeps the body against every other body so that a fast thin body does not pass through. On by default: the
+    /// game's bodies are few and the sword is thin and fast. Off, the body is not swept at all, not even against the
+    /// level: for slow bodies, whose sweep against the ground they rest on would otherwise run every sub-step.
     /// </summary>
     public bool Continuous
     {
         get => _continuous;
-        set { _continuous = value; if (_body is not null) _body.IsBullet = value; }
+        set { _continuous = value; if (_body is not null) ApplyContinuous(_body); }
+    }
+
+    private void ApplyContinuous(nkast.Aether.Physics2D.Dynamics.Body body)
+    {
+        body.IsBullet = _continuous;
+        body.IgnoreCCD = !_continuous;
     }
 
     public Vector2 Velocity
@@ -236,7 +243,7 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
-        body.IsBullet = _continuous;
+        ApplyContinuous(body);
         body.LinearVelocity = _pendingVelocity.ToAether();
         body.AngularVelocity = _pendingAngularVelocity * MathEx.Deg2Rad;
         ApplyMassProperties();

@@ -153,4 +153,39 @@ public class RigidbodyTests
         Assert.Equal(3f, blade.GetComponent<BoxCollider2D>()!.Bounds.Size.X, 3);
         Assert.Equal(1f, ball.Mass);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Only_a_continuous_body_is_swept_against_the_level(bool continuous, bool passesThrough)
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(5f, 0f), new Vector2(0.1f, 4f));
+        var ball = Ball(world, Vector2.Zero, radius: 0.05f);
+        ball.GravityScale = 0f;
+        ball.Continuous = continuous;
+        // Far more than the wall's thickness in one sub-step.
+        ball.Velocity = new Vector2(200f, 0f);
+
+        Steps(world, 10);
+
+        Assert.Equal(passesThrough, ball.Transform.Position.X > 5f);
+    }
+
+    [Fact]
+    public void A_slow_body_resting_on_the_level_allocates_nothing_per_step()
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(0f, -1f), new Vector2(20f, 2f));
+        var box = Ball(world, new Vector2(0f, 0.3f), radius: 0.3f);
+        box.Continuous = false;
+        // Pushed along, so it stays awake on the ground.
+        box.Velocity = new Vector2(0.5f, 0f);
+
+        Steps(world, 30);
+        long allocated = Allocations.Steady(() => { box.Velocity = new Vector2(0.5f, box.Velocity.Y); Steps(world, 60); });
+
+        Assert.True(box.IsAwake);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -46,6 +46,5 @@ public sealed class LoadErrorUI : Behaviour
         _panel?.SetActive(false);
     }
 
-    private static string KeyName(KeyCode key) =>
-        key is >= KeyCode.Alpha0 and <= KeyCode.Alpha9 ? ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();
+    private static string KeyName(KeyCode key) => PauseScreenUI.KeyCodeToString(key);
 }

@@ -21,13 +21,5 @@ public static class HintText
             .Replace("{FullReset}", KeyName(player._fullResetKey), StringComparison.Ordinal);
     }
 
-    private static string KeyName(KeyCode key) => key switch
-    {
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        _ => key.ToString(),
-    };
+    private static string KeyName(KeyCode key) => Screens.PauseScreenUI.KeyCodeToString(key);
 }

@@ -6,38 +6,10 @@ namespace Hingeblade.Engine.Tests.UI;
 
 public class PointerTests
 {
-    private sealed class Fixture
-    {
-        public readonly HeadlessRunner Runner = TestWorlds.Runner();
-        public readonly Canvas Canvas;
-        public readonly List<string> Log = new();
-
-        public Fixture()
-        {
-            Runner.World.Screen.Resize(700, 700);
-            Canvas = Runner.World.CreateObject("ui").AddComponent<Canvas>();
-        }
-
-        public ScriptedInput Input => Runner.Input;
-
-        /// <summary>A 100 x 100 button centred at canvas point <paramref name="at"/> (screen = canvas + 350, y flipped).</summary>
-        public UIButton Button(string name, Vector2 at, Transform? parent = null)
-        {
-            var go = Runner.World.CreateObject(name, parent ?? Canvas.Transform);
-            go.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(100f, 100f));
-            go.Transform.LocalPosition = new Vector3(at, 0f);
-            var b = go.AddComponent<UIButton>();
-            b.PointerDown += () => Log.Add($"{name}.down");
-            b.PointerUp += () => Log.Add($"{name}.up");
-            b.Click += () => Log.Add($"{name}.click");
-            return b;
-        }
-    }
-
     [Fact]
     public void Press_and_release_over_a_button_gives_down_up_click_and_releasing_elsewhere_no_click()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         f.Button("ok", Vector2.Zero);
         f.Input.MovePointer(1, new Vector2(350f, 350f)).Hold(2, KeyCode.Mouse0).Release(4, KeyCode.Mouse0);
         f.Input.Hold(6, KeyCode.Mouse0).MovePointer(7, new Vector2(10f, 10f)).Release(8, KeyCode.Mouse0);
@@ -50,7 +22,7 @@ public class PointerTests
     [Fact]
     public void A_tap_within_one_frame_clicks_and_the_topmost_button_wins()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         f.Button("under", Vector2.Zero);
         f.Button("over", new Vector2(40f, 0f));
         f.Input.MovePointer(1, new Vector2(380f, 350f)).Tap(1, KeyCode.Mouse0);
@@ -62,7 +34,7 @@ public class PointerTests
     [Fact]
     public void Graphics_under_a_button_pass_the_pointer_up_to_it_and_blockers_stop_it()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var button = f.Button("ok", Vector2.Zero);
         var icon = f.Runner.World.CreateObject("icon", button.Transform);
         icon.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(300f, 20f)); // sticks out sideways
@@ -85,7 +57,7 @@ public class PointerTests
     [Fact]
     public void Disabled_hidden_or_non_interactable_buttons_raise_nothing_and_a_hidden_press_is_dropped()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var b = f.Button("ok", Vector2.Zero);
         f.Input.MovePointer(1, new Vector2(350f, 350f));
         b.Interactable = false;

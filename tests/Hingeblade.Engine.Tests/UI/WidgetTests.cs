@@ -7,50 +7,12 @@ namespace Hingeblade.Engine.Tests.UI;
 
 public class WidgetTests
 {
-    /// <summary>A 700 × 700 screen with a canvas of the same size: screen = (350 + x, 350 - y) for canvas point (x, y).</summary>
-    private sealed class Fixture
-    {
-        public readonly HeadlessRunner Runner = TestWorlds.Runner();
-        public readonly Canvas Canvas;
-        public readonly List<string> Log = new();
-
-        public Fixture()
-        {
-            Runner.World.Screen.Resize(700, 700);
-            Canvas = Runner.World.CreateObject("ui").AddComponent<Canvas>();
-        }
-
-        public ScriptedInput Input => Runner.Input;
-        public UISystem UI => Runner.World.UI;
-
-        public T Widget<T>(string name, Vector2 at, Vector2 size, Transform? parent = null) where T : UIElement, new()
-        {
-            var go = Runner.World.CreateObject(name, parent ?? Canvas.Transform);
-            go.AddComponent<UIRect>(r => r.SizeDelta = size);
-            go.Transform.LocalPosition = new Vector3(at, 0f);
-            return go.AddComponent<T>();
-        }
-
-        /// <summary>A 200-wide slider centred on the canvas, spanning screen x 250..450, with a fill and a handle.</summary>
-        public UISlider Slider()
-        {
-            var s = Widget<UISlider>("slider", Vector2.Zero, new Vector2(200f, 20f));
-            var fill = Runner.World.CreateObject("fill", s.Transform).AddComponent<UIRect>(r => r.Stretch());
-            var handle = Runner.World.CreateObject("handle", s.Transform).AddComponent<UIRect>();
-            s.FillRect = fill;
-            s.HandleRect = handle;
-            s.ValueChanged += v => Log.Add($"value {v:0.###}");
-            s.DragEnded += () => Log.Add("released");
-            return s;
-        }
-    }
-
     private static Vector2 Screen(float x, float y) => new(350f + x, 350f - y);
 
     [Fact]
     public void A_slider_jumps_to_the_press_follows_the_drag_and_reports_the_release_once()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var slider = f.Slider();
         f.Input.MovePointer(1, Screen(-50f, 0f)).Hold(2, KeyCode.Mouse0);
         f.Input.MovePointer(3, Screen(50f, 0f));
@@ -67,7 +29,7 @@ public class WidgetTests
     [Fact]
     public void A_slider_notifies_real_changes_only_and_keys_step_it_within_its_range()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var slider = f.Slider();
         slider.Value = 0.5f;
         slider.Value = 0.5f;
@@ -90,7 +52,7 @@ public class WidgetTests
     [Fact]
     public void A_toggle_flips_on_a_click_notifies_real_changes_and_shows_its_state()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var image = f.Runner.World.CreateObject("g", f.Canvas.Transform).AddComponent<UIImage>();
         var on = Sprite.FromTexture(new Texture("on", 1, 1));
         var off = Sprite.FromTexture(new Texture("off", 1, 1));
@@ -115,7 +77,7 @@ public class WidgetTests
     [Fact]
     public void Navigation_goes_straight_ahead_before_closer_widgets_off_to_the_side()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         //  a       b
         //     c
         //  d
@@ -137,7 +99,7 @@ public class WidgetTests
     [Fact]
     public void Only_live_interactable_widgets_under_the_root_are_candidates_and_a_press_selects()
     {
-        var f = new Fixture();
+        var f = new UIFixture();
         var page = f.Runner.World.CreateObject("page", f.Canvas.Transform);
         var inPage = f.Widget<UIButton>("in", new Vector2(0f, 100f), new Vector2(80f, 40f), page.Transform);
         var greyed = f.Widget<UIToggle>("greyed", new Vector2(0f, 0f), new Vector2(80f, 40f), page.Transform);

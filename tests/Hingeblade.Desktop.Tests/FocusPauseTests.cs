@@ -8,18 +8,6 @@ public class FocusPauseTests
 {
     private static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hingeblade.exe" : "Hingeblade");
 
-    private static string? Tool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    public sealed class NeedsFocusToolsFactAttribute : FactAttribute
-    {
-        public NeedsFocusToolsFactAttribute()
-        {
-            if (RealWindow.Unavailable() is { } reason) Skip = reason;
-            else if (Tool("xdotool") is null || Tool("xmessage") is null) Skip = "needs xdotool and xmessage to move the focus (apt-get install -y xdotool x11-utils)";
-        }
-    }
-
     private static void X(string display, string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -29,10 +17,10 @@ public class FocusPauseTests
         p.WaitForExit(15000);
     }
 
-    [NeedsFocusToolsFact]
+    [RealWindowFact("xdotool", "xmessage")]
     public void Losing_the_focus_during_a_run_opens_the_pause_screen()
     {
-        using var window = RealWindow.Open();
+        using var window = RealWindow.Open("xdotool", "xmessage");
         var dir = Directory.CreateTempSubdirectory("hb-focus").FullName;
         var shot = Path.Combine(dir, "last.png");
         var psi = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -54,7 +42,7 @@ public class FocusPauseTests
                 X(window.Display, "xdotool", "search", "--onlyvisible", "--pid", pid, "windowfocus", "--sync");
                 X(window.Display, "xdotool", "key", "space");
             }
-            var msg = new ProcessStartInfo(Tool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
+            var msg = new ProcessStartInfo(RealWindow.FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
             msg.Environment["DISPLAY"] = window.Display;
             other = Process.Start(msg);
             X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");

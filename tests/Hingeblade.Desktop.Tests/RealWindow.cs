@@ -25,16 +25,43 @@ internal sealed class RealWindow : IDisposable
         return null;
     }
 
-    /// <summary>Why no window can be had here, or null when one can.</summary>
-    public static string? Unavailable()
+    /// <summary>The Debian package of each outside program a real-window test may need.</summary>
+    private static readonly Dictionary<string, string> PackageOf = new()
+    {
+        ["Xvfb"] = "xvfb",
+        ["xdotool"] = "xdotool",
+        ["xmessage"] = "x11-utils",
+        ["import"] = "imagemagick",
+        ["sox"] = "sox",
+    };
+
+    /// <summary>On CI a missing tool is a failure, never a skip: a skipped test there checks nothing.</summary>
+    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? FindTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>Why no window (or one of the given tools) can be had here, or null when everything is there.</summary>
+    public static string? Unavailable(params string[] tools)
     {
         if (!OperatingSystem.IsLinux()) return "the real-window test runs on Linux under Xvfb";
         if (FindXvfb() is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return "no X server and no Xvfb binary (apt-get install -y xvfb)";
-        return null;
+        var missing = tools.Where(t => FindTool(t) is null).ToArray();
+        if (missing.Length == 0) return null;
+        var packages = string.Join(' ', missing.Select(t => PackageOf.GetValueOrDefault(t, t)).Distinct());
+        return $"needs {string.Join(" and ", missing)} (apt-get install -y {packages})";
     }
 
-    public static RealWindow Open()
+    /// <summary>Opens a display, failing with the reason when the window or a needed tool is missing.</summary>
+    public static RealWindow Open(params string[] tools)
+    {
+        if (Unavailable(tools) is { } reason) throw new InvalidOperationException("This test " + reason + ".");
+        return StartDisplay();
+    }
+
+    private static RealWindow StartDisplay()
     {
         var xvfb = FindXvfb();
         if (xvfb is null) return new RealWindow(Environment.GetEnvironmentVariable("DISPLAY")!, null);
@@ -96,11 +123,14 @@ internal sealed class RealWindow : IDisposable
     }
 }
 
-/// <summary>A fact that needs a real window; skipped, with the reason, where none can be had.</summary>
+/// <summary>
+/// A fact that needs a real window and perhaps some X tools. Off CI it is skipped, with the reason, where they cannot
+/// be had; on CI it runs and fails in <see cref="RealWindow.Open(string[])"/> with the same reason.
+/// </summary>
 public sealed class RealWindowFactAttribute : FactAttribute
 {
-    public RealWindowFactAttribute()
+    public RealWindowFactAttribute(params string[] tools)
     {
-        if (RealWindow.Unavailable() is { } reason) Skip = reason;
+        if (!RealWindow.OnCi && RealWindow.Unavailable(tools) is { } reason) Skip = reason;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Hingeblade.Desktop;
 
@@ -22,6 +23,7 @@ public sealed record HostOptions
 
     public string? Replay { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
@@ -29,6 +31,17 @@ public sealed record HostOptions
 
 public static class CommandLine
 {
+    /// <summary>"Hingeblade 0.1.0": the version set once for the whole build, without the source revision.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            string version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return "Hingeblade " + (plus >= 0 ? version[..plus] : version);
+        }
+    }
+
     public const string Usage =
         """
         usage: Hingeblade [options]
@@ -41,6 +54,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --version          print the version
           --help             show this text
         """;
 
@@ -63,6 +77,7 @@ public static class CommandLine
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
                 case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
                 {

@@ -12,6 +12,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(CommandLine.VersionLine);
+    return 0;
+}
 
 Hingeblade.Engine.Hosting.Replay? replay = null;
 if (options.Replay is { } replayPath)

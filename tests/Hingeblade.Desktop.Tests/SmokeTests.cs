@@ -127,7 +127,7 @@ public class SmokeTests
         Assert.Contains("started: scene 'Main'", text); // the last log lines came along
     }
 
-    private static int Brightest(ImageResult image, int x0, int y0, int w, int h)
+    internal static int Brightest(ImageResult image, int x0, int y0, int w, int h)
     {
         int best = 0;
         for (int y = y0; y < y0 + h; y++)

@@ -59,6 +59,7 @@ public static class BaseScene
             m._winSfx = SoundBank.Clip("win");
             m._startingScene = new SceneField(StartingScene);
         });
+        game.AddComponent<LiveSplitReporter>();
     }
 
     private static void BuildAudio(SceneBuildContext ctx)

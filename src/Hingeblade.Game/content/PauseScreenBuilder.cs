@@ -242,18 +242,24 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Display Page", "Display");
         var t = page.Transform;
-        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus"];
+        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus", "Split deltas against the best run", "Ghost of the best run", "Send the run to LiveSplit"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 150f + i * 64f;
+            float y = 104f + i * 50f;
             Label(ctx, t, names[i] + " Label", names[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
         refs.Fullscreen = toggles[0];
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
-        Label(ctx, t, "Hint", "F11 or Alt+Enter also switches fullscreen.", new Vector2(0f, 360f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        page.AddComponent<RunnerOptionsUI>(r =>
+        {
+            r._splitDeltasToggle = toggles[3];
+            r._ghostToggle = toggles[4];
+            r._liveSplitToggle = toggles[5];
+        });
+        Label(ctx, t, "Hint", "F11 or Alt+Enter also switches fullscreen.", new Vector2(0f, 410f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 

@@ -50,6 +50,18 @@ public static class WinScreenBuilder
         var headerUI = header.AddComponent<BaseScreenUI>(s => { s._outPos = new Vector3(0f, 1f, 0f); s._transitionInTime = 0.8f; s._transitionInDelay = HeaderDelay; s._transitionInEase = Engine.Tweening.Ease.OutBack; });
 
         // The footer: the restart prompt, which appears last.
+        // The split table stands left of the header panel and slides in with it.
+        var splits = UIBuilder.Placed(ctx, "Splits", header.Transform, new Vector2(0f, 0.5f), new Vector2(200f, 340f), new Vector2(6f, 50f));
+        var splitsLabel = splits.AddComponent<UILabel>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 19f;
+            l.Color = palette['h'];
+            l.HorizontalAlignment = HorizontalAlignment.Left;
+            l.VerticalAlignment = VerticalAlignment.Top;
+        });
+        splits.AddComponent<SplitTableUI>(t => t._label = splitsLabel);
+
         var footer = UIBuilder.Stretched(ctx, "Footer", root.Transform);
         var footerPanel = UIBuilder.Placed(ctx, "Panel", footer.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 90f), new Vector2(0f, 24f));
         footerPanel.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_panel"); i.Type = UIImageType.Sliced; i.BorderScale = 4f; i.RaycastTarget = false; });

@@ -32,8 +32,11 @@ public sealed partial class Main
     /// <summary>0-based stage of the first split, the stage the run started at.</summary>
     public int _splitsFirstStage;
 
-    /// <summary>The best run this run was compared with when it ended (the best before it).</summary>
+    /// <summary>The run that ended last, with the best run and best segments it was compared with (those before it).</summary>
+    public RunRecord? _lastRun;
+
     public RunRecord? _comparedRun;
+    public float[] _comparedSegments = [];
 
     /// <summary>A development key was used in this run: it is kept as practice, never as a record.</summary>
     public bool _devKeysUsed;
@@ -81,7 +84,7 @@ public sealed partial class Main
             return (0f, bestSegment ? SplitStanding.BestSegment : SplitStanding.None);
         float delta = time - best.Splits[index];
         if (bestSegment) return (delta, SplitStanding.BestSegment);
-        return (delta, delta < 0f ? SplitStanding.Ahead : SplitStanding.Behind);
+        return (delta, delta <= 0f ? SplitStanding.Ahead : SplitStanding.Behind);
     }
 
     /// <summary>The best run's time at the end of the stage now being played, when the run is compared.</summary>
@@ -113,6 +116,8 @@ public sealed partial class Main
         };
         var records = Records;
         _comparedRun = IsPracticeRun ? null : records.BestRun;
+        _comparedSegments = records.BestSegments.ToArray();
+        _lastRun = run;
         bool isBest = records.Add(run, stageCount);
         if (World.RunArchive is { } archive)
         {

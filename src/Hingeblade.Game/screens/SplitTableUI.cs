@@ -14,21 +14,18 @@ public sealed class SplitTableUI : Behaviour
 {
     public UILabel? _label;
 
-    protected override void OnCreate() => RunEvents.onRunFinished.Register(OnRunFinished);
-
-    protected override void OnDestroy() => RunEvents.onRunFinished.Unregister(OnRunFinished);
-
-    private void OnRunFinished(RunRecord run, bool isBest)
+    // The screen wakes after the run's records are in; it reads them as it opens.
+    protected override void OnEnable()
     {
-        if (_label is null || Main.Instance is not { } main) return;
-        _label.Text = Build(run, main._comparedRun, main.Records, main._showMilliseconds);
+        if (_label is null || Main.Instance is not { _lastRun: { } run } main) return;
+        _label.Text = Build(run, main._comparedRun, main._comparedSegments, main.Records, main._showMilliseconds);
     }
 
     /// <summary>
-    /// The table's rich text: the deltas against <paramref name="comparedTo"/>, the best run before this one; the best
-    /// segments, best run and sum of best from the records with this run already in them.
+    /// The table's rich text: the deltas against <paramref name="comparedTo"/> and <paramref name="bestSegments"/>, the
+    /// best run and best segments before this run; the best run and sum of best from the records with it already in.
     /// </summary>
-    public static string Build(RunRecord run, RunRecord? comparedTo, RunRecords records, bool thousandths)
+    public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths)
     {
         var sb = new StringBuilder();
         sb.Append(Texts.Heading).Append('\n');
@@ -42,7 +39,7 @@ public sealed class SplitTableUI : Behaviour
                 continue;
             }
             var best = comparedTo;
-            bool bestSegment = i < records.BestSegments.Length && Math.Abs(records.BestSegments[i] - segment) < 1e-4f;
+            bool bestSegment = i >= bestSegments.Length || bestSegments[i] <= 0f || segment < bestSegments[i];
             if (best is not null && i < best.Splits.Length)
             {
                 float delta = run.Splits[i] - best.Splits[i];

@@ -128,11 +128,11 @@ public sealed partial class Main
         RunEvents.onRunFinished.Dispatch(run, isBest);
     }
 
-    /// <summary>The time difference as the split table and the HUD show it: "−1.25" ahead, "+0.40" behind.</summary>
+    /// <summary>The time difference as the split table and the HUD show it: "-1.25" ahead, "+0.40" behind.</summary>
     public static string FormatDelta(float delta)
     {
         float shown = MathF.Round(delta, 2);
-        string sign = shown < 0f ? "−" : "+";
+        string sign = shown < 0f ? "-" : "+";
         return sign + MathF.Abs(shown).ToString("0.00", CultureInfo.InvariantCulture);
     }
 }

@@ -22,42 +22,44 @@ public sealed class SplitTableUI : Behaviour
     }
 
     /// <summary>
-    /// The table's rich text: the deltas against <paramref name="comparedTo"/> and <paramref name="bestSegments"/>, the
-    /// best run and best segments before this run; the best run and sum of best from the records with it already in.
+    /// The table's rich text, one column per stage and two for the best run and the sum of best: the stage, its
+    /// segment time and its delta against <paramref name="comparedTo"/> and <paramref name="bestSegments"/> (the best
+    /// run and best segments before this run); the best run and sum of best are those with this run already in.
     /// </summary>
     public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths)
     {
-        var sb = new StringBuilder();
-        sb.Append(Texts.Heading).Append('\n');
+        int columns = run.Splits.Length + 2;
+        string Column(int c) => string.Create(CultureInfo.InvariantCulture, $"<pos={c * 100 / columns}%>");
+        var heads = new StringBuilder();
+        var times = new StringBuilder();
+        var deltas = new StringBuilder();
+        bool compared = !run.Practice && run.FirstStage == 0;
         for (int i = 0; i < run.Splits.Length; i++)
         {
             float segment = RunRecords.Segment(run.Splits, i);
-            sb.Append(run.FirstStage + i + 1).Append("  ").Append(FormatTime(segment, thousandths));
-            if (run.Practice || run.FirstStage != 0)
-            {
-                sb.Append('\n');
-                continue;
-            }
-            var best = comparedTo;
+            heads.Append(Column(i)).Append(Texts.Stage).Append(' ').Append(run.FirstStage + i + 1);
+            times.Append(Column(i)).Append(FormatTime(segment, thousandths));
+            if (!compared) continue;
             bool bestSegment = i >= bestSegments.Length || bestSegments[i] <= 0f || segment < bestSegments[i];
-            if (best is not null && i < best.Splits.Length)
+            if (comparedTo is not null && i < comparedTo.Splits.Length)
             {
-                float delta = run.Splits[i] - best.Splits[i];
-                sb.Append("  <color=").Append(bestSegment ? Gold : delta < 0f ? Green : Red).Append('>').Append(Main.FormatDelta(delta)).Append("</color>");
+                float delta = run.Splits[i] - comparedTo.Splits[i];
+                deltas.Append(Column(i)).Append("<color=").Append(bestSegment ? Gold : delta <= 0f ? Green : Red).Append('>').Append(Main.FormatDelta(delta)).Append("</color>");
             }
             else if (bestSegment)
             {
-                sb.Append("  <color=").Append(Gold).Append('>').Append(Texts.BestSegmentMark).Append("</color>");
+                deltas.Append(Column(i)).Append("<color=").Append(Gold).Append('>').Append(Texts.BestSegmentMark).Append("</color>");
             }
-            sb.Append('\n');
         }
-        if (run.Practice) sb.Append(Texts.Practice).Append('\n');
-        if (records.BestRun is { } bestRun) sb.Append(Texts.BestRun).Append(' ').Append(FormatTime(bestRun.Time, thousandths)).Append('\n');
-        if (records.SumOfBest > 0f) sb.Append(Texts.SumOfBest).Append(' ').Append(FormatTime(records.SumOfBest, thousandths));
-        return sb.ToString().TrimEnd('\n');
+        int best = run.Splits.Length, sum = best + 1;
+        heads.Append(Column(best)).Append(Texts.BestRun).Append(Column(sum)).Append(Texts.SumOfBest);
+        if (records.BestRun is { } bestRun) times.Append(Column(best)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(bestRun.Time, thousandths)).Append("</color>");
+        if (records.SumOfBest > 0f) times.Append(Column(sum)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(records.SumOfBest, thousandths)).Append("</color>");
+        if (!compared) deltas.Append(Texts.Practice);
+        return heads.Append('\n').Append(times).Append('\n').Append(deltas).ToString();
     }
 
-    private const string Green = "#9BD46A", Red = "#C4362E", Gold = "#FFE48A";
+    private const string Green = "#9BD46A", Red = "#EF7A2A", Gold = "#FFE48A";
 
     private static string FormatTime(float seconds, bool thousandths)
     {
@@ -73,7 +75,7 @@ public sealed class SplitTableUI : Behaviour
     /// <summary>The table's texts.</summary>
     public static class Texts
     {
-        public const string Heading = "<color=#FFE48A>Splits</color>";
+        public const string Stage = "Stage";
         public const string BestRun = "Best run";
         public const string SumOfBest = "Sum of best";
         public const string Practice = "<color=#FFFF00>Practice: not a record</color>";

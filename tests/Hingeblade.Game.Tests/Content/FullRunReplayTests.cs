@@ -90,7 +90,7 @@ public sealed class FullRunReplayTests : IDisposable
             Assert.Equal(first.Playtime, records.SumOfBest, 2);
             // Each stage equal to the best run: a zero delta on every line of the table.
             Assert.NotNull(table);
-            Assert.Equal(5, table!.Split('\n').Count(line => line.Contains("+0.00", StringComparison.Ordinal)));
+            Assert.Equal(5, table!.Split('\n')[2].Split("+0.00").Length - 1);
             // The ghost of the best run was kept on disk and read back: one pose per frame of play.
             Assert.True(File.Exists(Path.Combine(data, GhostTrack.FILE_NAME)));
             Assert.NotNull(ghost);

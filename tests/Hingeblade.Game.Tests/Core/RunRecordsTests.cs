@@ -71,11 +71,11 @@ public sealed class RunRecordsTests
         var run = Run([9f, 31f, 58f]);
         records.Add(run, 3);
         var lines = SplitTableUI.Build(run, best, before, records, thousandths: false).Split('\n');
-        Assert.Equal("1  0:09.00  <color=#FFE48A>−1.00</color>", lines[1]); // a best segment is gold
-        Assert.Equal("2  0:22.00  <color=#C4362E>+1.00</color>", lines[2]); // behind is red
-        Assert.Equal("3  0:27.00  <color=#FFE48A>−2.00</color>", lines[3]);
-        Assert.Equal("Best run 0:58.00", lines[4]);
-        Assert.Equal("Sum of best 0:56.00", lines[5]);
+        // A column per stage, then the best run and the sum of best.
+        Assert.Equal("<pos=0%>Stage 1<pos=20%>Stage 2<pos=40%>Stage 3<pos=60%>Best run<pos=80%>Sum of best", lines[0]);
+        Assert.Equal("<pos=0%>0:09.00<pos=20%>0:22.00<pos=40%>0:27.00<pos=60%><color=#FFE48A>0:58.00</color><pos=80%><color=#FFE48A>0:56.00</color>", lines[1]);
+        // A best segment is gold, a stage behind the best run orange-red.
+        Assert.Equal("<pos=0%><color=#FFE48A>-1.00</color><pos=20%><color=#EF7A2A>+1.00</color><pos=40%><color=#FFE48A>-2.00</color>", lines[2]);
 
         var practice = Run([9f], practice: true);
         Assert.Contains("Practice", SplitTableUI.Build(practice, best, before, records, thousandths: true));

@@ -23,6 +23,9 @@ public sealed record HostOptions
     public string? Replay { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Ask the region service at this https base address once at start; the answer goes to the log.</summary>
+    public string? RegionService { get; init; }
+
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
 }
@@ -41,6 +44,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --region-service URL  ask the region service at this https address once; the answer goes to the log
           --help             show this text
         """;
 
@@ -64,6 +68,13 @@ public static class CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
+                case "--region-service":
+                {
+                    var v = Value();
+                    if (!Hingeblade.Publishing.RegionClient.TryGetRequestUri(v, out _, out var reason)) return (null, $"--region-service: {reason}");
+                    o = o with { RegionService = v };
+                    break;
+                }
                 case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
                 {
                     var v = Value();

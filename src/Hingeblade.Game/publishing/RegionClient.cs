@@ -60,7 +60,7 @@ public sealed class RegionClient
         }
         if (!Uri.TryCreate(baseAddress.Trim(), UriKind.Absolute, out var b) || b.Host.Length == 0)
         {
-            reason = "the region service address is not an absolute web address";
+            reason = "the region service address is not an absolute web address such as https://example.org";
             return false;
         }
         if (b.Scheme != Uri.UriSchemeHttps)

@@ -5,13 +5,6 @@ namespace Hingeblade.Publishing;
 
 public sealed partial class AreaAdMgr
 {
-    // Field names are the service's and the calendar's own; fields not listed are ignored, missing ones read as default.
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>The reasons for which advertising may be held back, as bits.</summary>
     [Flags]
     public enum BlackADType
@@ -98,7 +91,7 @@ public sealed partial class AreaAdMgr
         AddressResponseBody? body;
         try
         {
-            body = JsonSerializer.Deserialize<AddressResponseBody>(text, s_json);
+            body = JsonSerializer.Deserialize(text, AreaAdMgrJson.Default.AddressResponseBody);
         }
         catch (JsonException e)
         {
@@ -118,4 +111,15 @@ public sealed partial class AreaAdMgr
         failure = null;
         return data;
     }
+}
+
+/// <summary>
+/// The readers of the service's reply and of the calendar, made at build time so the first read costs no frame.
+/// Field names are the service's and the calendar's own; fields not listed are ignored, missing ones read as default.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+[JsonSerializable(typeof(AreaAdMgr.AddressResponseBody))]
+[JsonSerializable(typeof(AreaAdMgr.SpecialDayList))]
+internal sealed partial class AreaAdMgrJson : JsonSerializerContext
+{
 }

@@ -73,7 +73,9 @@ public sealed partial class AreaAdMgr : Behaviour, IHostMessageReceiver
     {
         if (areaRequestStarted) return;
         areaRequestStarted = true;
-        StartRoutine(AddressRoutine());
+        var routine = StartRoutine(AddressRoutine());
+        // An inactive object runs no routines; say so rather than wait for an answer that never comes.
+        if (!routine.IsRunning && !AreaRequestFinished) World.Log.Error(FailureLine + "the gate's object is inactive");
     }
 
     public void RequestSpecialDay()
@@ -116,7 +118,7 @@ public sealed partial class AreaAdMgr : Behaviour, IHostMessageReceiver
         json.Append("]}");
         try
         {
-            return JsonSerializer.Deserialize<SpecialDayList>(json.ToString(), s_json) ?? new SpecialDayList();
+            return JsonSerializer.Deserialize(json.ToString(), AreaAdMgrJson.Default.SpecialDayList) ?? new SpecialDayList();
         }
         catch (JsonException e)
         {

@@ -166,6 +166,20 @@ public sealed class AreaAdMgrAddressTests(LoopbackRegionServer server) : IDispos
         Assert.Empty(FailureLines());
     }
 
+    [Fact]
+    public void An_inactive_gate_says_why_it_never_asks()
+    {
+        int hits = server.Hits;
+        var (game, gate) = NewGate(server.Address("/city/x"));
+        using var _ = game;
+        gate.GameObject.SetActive(false);
+
+        gate.CreateInstance();
+
+        Assert.Equal(FailureLine + "the gate's object is inactive", Assert.Single(FailureLines()));
+        Assert.Equal(hits, server.Hits);
+    }
+
     /// <summary>A loopback port nothing listens on.</summary>
     private static int ClosedPort()
     {

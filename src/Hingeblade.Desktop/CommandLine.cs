@@ -25,6 +25,9 @@ public sealed record HostOptions
     public bool Help { get; init; }
     public bool Version { get; init; }
 
+    /// <summary>Ask the region service at this https base address once at start; the answer goes to the log.</summary>
+    public string? RegionService { get; init; }
+
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
 }
@@ -54,6 +57,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --region-service URL  ask the region service at this https address once; the answer goes to the log
           --version          print the version
           --help             show this text
         """;
@@ -79,6 +83,13 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
+                case "--region-service":
+                {
+                    var v = Value();
+                    if (!Hingeblade.Publishing.RegionClient.TryGetRequestUri(v, out _, out var reason)) return (null, $"--region-service: {reason}");
+                    o = o with { RegionService = v };
+                    break;
+                }
                 case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
                 {
                     var v = Value();

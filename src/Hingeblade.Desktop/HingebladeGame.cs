@@ -99,6 +99,7 @@ public sealed class HingebladeGame : Game
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replay is null) _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
+        if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService) AskRegionService(regionService);
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
@@ -125,6 +126,14 @@ public sealed class HingebladeGame : Game
     {
         ExitCode = code;
         _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+    }
+
+    /// <summary>What the phone's host would do with a message to the gate's object, for trying the gate by hand.</summary>
+    private void AskRegionService(string address)
+    {
+        Hingeblade.Publishing.AreaAdMgr.ServiceAddress = address;
+        Hingeblade.Publishing.AreaAdMgr.Ins(_world);
+        _world.HostMessages.Post(nameof(Hingeblade.Publishing.AreaAdMgr), nameof(Hingeblade.Publishing.AreaAdMgr.CreateInstance));
     }
 
     private void HandleHostKeys()

@@ -14,6 +14,13 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([]).Options!.Fullscreen);
     }
 
+    [Fact]
+    public void The_region_service_option_takes_an_https_base_address()
+    {
+        Assert.Equal("https://127.0.0.1:8443", CommandLine.Parse(["--region-service", "https://127.0.0.1:8443"]).Options!.RegionService);
+        Assert.Null(CommandLine.Parse([]).Options!.RegionService);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("stray")]
@@ -22,6 +29,8 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "-1")]
     [InlineData("--data-dir", "--dev")]
+    [InlineData("--region-service")]
+    [InlineData("--region-service", "http://127.0.0.1:8443")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -21,6 +21,9 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public string? Replay { get; init; }
+
+    /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
+    public string? Language { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
@@ -41,6 +44,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --lang en|zh       play in English or Simplified Chinese this run
           --help             show this text
         """;
 
@@ -64,7 +68,7 @@ public static class CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -74,6 +78,10 @@ public static class CommandLine
                         case "--scene": o = o with { Scene = v }; break;
                         case "--screenshot": o = o with { Screenshot = v }; break;
                         case "--replay": o = o with { Replay = v }; break;
+                        case "--lang":
+                            if (v is not ("en" or "zh")) return (null, $"--lang needs en or zh, got '{v}'");
+                            o = o with { Language = v };
+                            break;
                         case "--seed":
                             if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
                             o = o with { Seed = seed };

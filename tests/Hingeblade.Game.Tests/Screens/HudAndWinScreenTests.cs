@@ -106,10 +106,10 @@ public sealed class HudAndWinScreenTests : IDisposable
 
         Assert.Equal(savedBest, main._bestTime);
         Assert.Equal(bestShown, win._bestTimeText!.GameObject.ActiveSelf);
-        if (bestShown) Assert.Contains(stored > 0f ? "1:40" : Main.NO_RECORD_TEXT, Text(win._bestTimeText));
+        if (bestShown) Assert.Contains(stored > 0f ? "1:40" : Texts.Get(Main.NO_RECORD_KEY), Text(win._bestTimeText));
         Assert.Contains(main.GetTimeString(playtime), Text(win._playtimeText));
         var headline = win._completionText!._text!;
-        Assert.Equal(announced ? WinUI.NEW_BEST_TEXT : WinScreenBuilder.Headline, headline.Text);
+        Assert.Equal(announced ? Texts.Resolve(WinUI.NEW_BEST_TEXT) : Texts.Resolve(WinScreenBuilder.Headline), headline.Text);
         if (!announced) return;
         Assert.Equal(WinUI.RECORD_COLOR with { A = headline.Color.A }, headline.Color);
         Assert.Equal(-2.5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);

@@ -21,6 +21,7 @@ public static class Texts
     private static readonly List<string> s_problems = new();
     private static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
     private static Log? s_log;
+    private static readonly WeakReference<GameWorld?> s_chosenFor = new(null);
 
     public static Language Language { get; private set; } = Language.English;
 
@@ -57,20 +58,23 @@ public static class Texts
 
     /// <summary>
     /// Picks the language for this run: the command line's choice, else the stored one, else the system's (Chinese for
-    /// a zh* locale, English for anything else). Reports problems of the tables to the world's log once.
+    /// a zh* locale, English for anything else). Reports problems of the tables to the world's log once. A restart
+    /// of the same world keeps the language in use, so a switch made during a <c>--lang</c> run holds.
     /// </summary>
     public static void Choose(GameWorld world)
     {
         Load();
+        if (s_chosenFor.TryGetTarget(out var chosen) && chosen == world) return;
+        s_chosenFor.SetTarget(world);
         if (s_log != world.Log)
         {
             s_log = world.Log;
             foreach (var p in s_problems) world.Log.Warning(p);
         }
-        var chosen = FromCode(world.App.Language)
+        var language = FromCode(world.App.Language)
             ?? FromCode(world.Settings.GetString(LANGUAGE_KEY, ""))
             ?? (FromCode(world.App.SystemLocale) == Language.Chinese ? Language.Chinese : Language.English);
-        SetLanguage(chosen);
+        SetLanguage(language);
     }
 
     /// <summary>Switches the language for the rest of the run and raises <see cref="Changed"/>; nothing is stored.</summary>

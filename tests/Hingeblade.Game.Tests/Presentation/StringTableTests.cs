@@ -83,6 +83,17 @@ public sealed class StringTableTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_made_during_a_command_line_run_holds_through_restarts_of_that_run()
+    {
+        using var game = new TestGame(new WorldOptions { App = new AppServices { Language = "en" } });
+        Texts.Choose(game.World);
+        Assert.Equal(Language.English, Texts.Language);
+        Texts.SaveLanguage(game.World, Language.Chinese);
+        Texts.Choose(game.World); // a full restart builds the base scene again
+        Assert.Equal(Language.Chinese, Texts.Language);
+    }
+
+    [Fact]
     public void The_dialog_lines_are_written_for_both_languages()
     {
         foreach (var line in DialogLines.DragonGreetings.Concat(DialogLines.DragonAtSword).Concat(DialogLines.BlackSmithAfterRespawn).Concat(DialogLines.BlackSmithChat))

@@ -75,6 +75,10 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal("左", Rig.Screen._swordLeft!.Text);
         Assert.Equal(Rig.Screen._chosenLanguageColor, Rig.Screen._languageLabels[(int)Language.Chinese].Color);
         Assert.Equal("zh", settings.GetString(Texts.LANGUAGE_KEY));
+        // A page that was closed during the switch opens in the new language.
+        Rig.Screen.Back();
+        Rig.Screen.ShowSubmenu(PauseScreenBuilder.ControlsPage);
+        Assert.Equal("按键", Rig.Screen._subMenus[PauseScreenBuilder.ControlsPage].Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!.Text);
 
         // A full restart and a new start both come back in Chinese.
         GameplayUtils.RestartGame(Rig.World, clearLaps: true);

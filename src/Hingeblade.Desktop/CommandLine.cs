@@ -24,6 +24,7 @@ public sealed record HostOptions
 
     /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
     public string? Language { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>

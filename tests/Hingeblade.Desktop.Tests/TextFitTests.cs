@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Desktop.Graphics;

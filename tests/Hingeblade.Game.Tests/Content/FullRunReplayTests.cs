@@ -1,8 +1,8 @@
-using Hingeblade.Presentation;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Game.Tests.Content;

@@ -1,5 +1,5 @@
-using Hingeblade.Presentation;
 using Hingeblade.Core;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Game.Tests.Core;
 

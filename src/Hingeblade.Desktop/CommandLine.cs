@@ -22,6 +22,10 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public string? Replay { get; init; }
+
+    /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
+    public string? Language { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -59,6 +63,7 @@ public static class CommandLine
           --replay FILE      play recorded input
           --region-service URL  ask the region service at this https address once; the answer goes to the log
           --version          print the version
+          --lang en|zh       play in English or Simplified Chinese this run
           --help             show this text
         """;
 
@@ -90,7 +95,7 @@ public static class CommandLine
                     o = o with { RegionService = v };
                     break;
                 }
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -100,6 +105,10 @@ public static class CommandLine
                         case "--scene": o = o with { Scene = v }; break;
                         case "--screenshot": o = o with { Screenshot = v }; break;
                         case "--replay": o = o with { Replay = v }; break;
+                        case "--lang":
+                            if (v is not ("en" or "zh")) return (null, $"--lang needs en or zh, got '{v}'");
+                            o = o with { Language = v };
+                            break;
                         case "--seed":
                             if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
                             o = o with { Seed = seed };

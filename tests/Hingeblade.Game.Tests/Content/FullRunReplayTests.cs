@@ -2,6 +2,7 @@ using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Game.Tests.Content;
@@ -40,7 +41,7 @@ public sealed class FullRunReplayTests : IDisposable
         Assert.InRange(player.CompleteAt!.Value - player.EndGameAt!.Value, 11f, 14f);
         Assert.Equal(player.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
         // A first completed run sets the best time but is not announced as a record.
-        Assert.NotEqual(WinUI.NEW_BEST_TEXT, headline);
+        Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
         Assert.Equal(1, Main._lapCount);
     }
 
@@ -52,14 +53,14 @@ public sealed class FullRunReplayTests : IDisposable
         var first = new ReplayPlayer();
         string? headline = null;
         first.Play(Run, settings, world => headline = Headline(world));
-        Assert.Equal(WinUI.NEW_BEST_TEXT, headline);
+        Assert.Equal(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
         Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
 
         // The same inputs give the same time to the frame: equal to the best is no record.
         var again = new ReplayPlayer();
         again.Play(Run, settings, world => headline = Headline(world));
         Assert.Equal(first.Playtime, again.Playtime);
-        Assert.NotEqual(WinUI.NEW_BEST_TEXT, headline);
+        Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
         Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
     }
 

@@ -7,6 +7,11 @@ public interface IHostBridge
 {
     void Call(string method);
     void Call(string method, string arg1, string arg2, string arg3);
+
+    /// <summary>Called once by the world that uses this bridge, so the host can answer through its messages.</summary>
+    void Attach(GameWorld world)
+    {
+    }
 }
 
 /// <summary>The desktop's bridge: every call does nothing.</summary>

@@ -38,7 +38,7 @@ public static class PublisherTexts
     public const string PrivacyNotice = "Privacy notice";
     public const string SignInHeading = "Seven-day sign-in";
     public const string DayFormat = "Day {0}";
-    public const string Claimed = "✓";
+    public const string Claimed = "Claimed";
     public const string ClaimHeading = "Claim your reward";
     public const string ClaimDouble = "Claim double";
     public const string ClaimSingle = "Claim";

@@ -13,12 +13,8 @@ public static class PublisherSceneList
 {
     public const string Splash = "Splash", Entry = "Entry", Policy = RereStart.POLICY_SCENE, Home = "Home", RunStart = "1";
 
-    /// <summary>Registers "Home"; it must come third in the build list.</summary>
-    public static void RegisterHome(SceneManager scenes)
-    {
-        int index = scenes.Register(Home, HomeScene.Build);
-        if (index != RereStart.HOME_BUILD_INDEX) throw new InvalidOperationException($"The home screen must be build index {RereStart.HOME_BUILD_INDEX}, not {index}.");
-    }
+    /// <summary>Registers "Home"; in the game's build list it comes third, where agreeing to the privacy page leads.</summary>
+    public static void RegisterHome(SceneManager scenes) => scenes.Register(Home, HomeScene.Build);
 
     public static void RegisterOthers(SceneManager scenes)
     {

@@ -97,12 +97,14 @@ internal static class HomeScene
         var r = row.Transform;
         var mail = PublisherUI.Label(ctx, r, "Service Mailbox", "", new Vector2(0f, 0f), new Vector2(width, 40f), fontSize, PublisherUI.Text, HorizontalAlignment.Center);
         mail.GameObject.AddComponent<EmailManager>(e => e.EmailNum = mail);
-        float x = (width - 3f * 230f - 2f * 15f) / 2f;
-        var policy = PublisherUI.Button(ctx, r, "Privacy Policy", PublisherTexts.PrivacyPolicy, new Vector2(x, 48f), new Vector2(230f, 54f));
+        var buttons = PublisherUI.At(ctx, r, "Buttons", new Vector2(0f, 48f), new Vector2(width, 54f));
+        buttons.AddComponent<CentredRow>(c => c._width = width);
+        var b = buttons.Transform;
+        var policy = PublisherUI.Button(ctx, b, "Privacy Policy", PublisherTexts.PrivacyPolicy, Vector2.Zero, new Vector2(230f, 54f));
         policy.GameObject.AddComponent<PolicyManager>();
-        var more = PublisherUI.Button(ctx, r, "More Games", PublisherTexts.MoreGames, new Vector2(x + 245f, 48f), new Vector2(230f, 54f));
+        var more = PublisherUI.Button(ctx, b, "More Games", PublisherTexts.MoreGames, Vector2.Zero, new Vector2(230f, 54f));
         more.GameObject.AddComponent<MoreGameManager>();
-        var delete = PublisherUI.Button(ctx, r, "Delete Data", PublisherTexts.DeleteData, new Vector2(x + 490f, 48f), new Vector2(230f, 54f));
+        var delete = PublisherUI.Button(ctx, b, "Delete Data", PublisherTexts.DeleteData, Vector2.Zero, new Vector2(230f, 54f));
         delete.GameObject.AddComponent<HWZhuXiao>();
     }
 

@@ -137,6 +137,44 @@ public class HostItemTests : IDisposable
     }
 
     [Fact]
+    public void Each_bridge_operation_is_one_call_by_name()
+    {
+        var bridge = ADSS.Ins(_rig.World);
+        Assert.Equal("ADSS", bridge.Name);
+        bridge.ShowCustomAd();
+        bridge.ShowAD_JL();
+        bridge.ShowRewardVideoAd();
+        bridge.ShowAD_Panel();
+        bridge.ShowAD_Test();
+        bridge.CleanPackageData();
+        bridge.GameExit();
+        bridge.StartGame();
+        Assert.Equal(["ShowAD_YS", "ShowAD_JL", "ShowAD_JL", "ShowAD_Panel", "ShowAD_Test", "CleanPackageData", "GameExit", "StartGame"], _rig.Host.Methods);
+        Assert.All(_rig.Host.Calls, c => Assert.Empty(c.Args));
+    }
+
+    [Fact]
+    public void A_fresh_start_destroys_everything_forgets_the_process_state_and_opens_the_first_scene()
+    {
+        _rig.World.Scenes.Register("First", _ => { });
+        Splansh2024.isNoFirst = true;
+        AdMore.onceGame = false;
+        Hingeblade.Core.Main._lapCount = 3;
+        _rig.World.Time.TimeScale = 0f;
+        var kept = ADSS.Ins(_rig.World);
+
+        FreshInstall.Restart(_rig.World, "First");
+        _rig.Frames(1);
+
+        Assert.False(kept.IsLive);
+        Assert.Equal("First", _rig.Active?.Name);
+        Assert.False(Splansh2024.isNoFirst);
+        Assert.True(AdMore.onceGame);
+        Assert.Equal(0, Hingeblade.Core.Main._lapCount);
+        Assert.Equal(1f, _rig.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_failing_host_is_ignored()
     {
         using var game = new TestGame(new WorldOptions { HostBridge = new ThrowingHost() });

@@ -67,8 +67,8 @@ public static class PublisherTexts
 
     public const string DeletePromptTitle = "Delete my data";
     public const string DeletePromptText =
-        "Delete everything Hingeblade keeps on this computer (settings, key bindings, best time, coins and stamina) " +
-        "and start again as a fresh install? This cannot be undone.";
+        "Delete everything Hingeblade keeps on this computer\n(settings, key bindings, best time, coins and stamina)\n" +
+        "and start again as a fresh install?\n\nThis cannot be undone.";
     public const string DeletePromptConfirm = "Delete";
     public const string DeletePromptCancel = "Cancel";
 }

@@ -260,10 +260,10 @@ public static class PauseScreenBuilder
     private static GameObject BuildCreditsPage(SceneBuildContext ctx, Transform frame)
     {
         var page = Page(ctx, frame, "Credits Page", "Credits");
-        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 90f), new Vector2(PanelSize.X - 120f, 280f), 21f, Text, HorizontalAlignment.Center);
+        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 90f), new Vector2(PanelSize.X - 120f, 230f), 21f, Text, HorizontalAlignment.Center);
         text.VerticalAlignment = VerticalAlignment.Top;
-        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 352f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
-        HomeScene.BuildItems(ctx, page.Transform, new Vector2(0f, 392f), PanelSize.X, 21f);
+        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 326f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        HomeScene.BuildItems(ctx, page.Transform, new Vector2(0f, 364f), PanelSize.X, 21f);
         return page;
     }
 

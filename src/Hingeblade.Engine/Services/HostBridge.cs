@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Hingeblade.Engine;
 
-/// <summary>Calls into a host application by method name. On the desktop there is no host.</summary>
+/// <summary>Calls into a host application by method name; answers come back through <see cref="HostMessageRouter"/>.</summary>
 public interface IHostBridge
 {
     void Call(string method);
@@ -14,7 +14,7 @@ public interface IHostBridge
     }
 }
 
-/// <summary>The desktop's bridge: every call does nothing.</summary>
+/// <summary>A bridge with no host behind it (headless runs, tests): every call does nothing.</summary>
 public sealed class NullHostBridge : IHostBridge
 {
     public static readonly NullHostBridge Instance = new();

@@ -148,6 +148,22 @@ public class AdMoreTests : IDisposable
         Assert.True(MyHelper.FindChild(shop.Transform, "获得体力")!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Finding_a_child_prefers_a_direct_one_then_searches_depth_first_in_child_order()
+    {
+        var w = _rig.World;
+        var root = w.CreateObject("Root").Transform;
+        var first = w.CreateObject("First", root).Transform;
+        var deepA = w.CreateObject("Target", w.CreateObject("Inner", first).Transform).Transform;
+        var second = w.CreateObject("Second", root).Transform;
+        var shallowB = w.CreateObject("Target", second).Transform;
+        Assert.Same(deepA, MyHelper.FindChild(root, "Target"));
+        var direct = w.CreateObject("Target", root).Transform;
+        Assert.Same(direct, MyHelper.FindChild(root, "Target"));
+        Assert.Same(shallowB, MyHelper.FindChild(second, "Target"));
+        Assert.Null(MyHelper.FindChild(root, "Nobody"));
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(3, 3)]

@@ -54,7 +54,7 @@ public static class CommandLine
         usage: Hingeblade [options]
           --data-dir DIR     settings, logs, screenshots and crash reports go here
           --dev              development keys on
-          --scene NAME       open that scene on its own
+          --scene NAME       open that scene on its own (Splash: the publisher screens)
           --windowed         start in a window
           --fullscreen       start fullscreen
           --seed N           seed the game's random numbers

@@ -275,9 +275,10 @@ public static class PauseScreenBuilder
     private static GameObject BuildCreditsPage(SceneBuildContext ctx, Transform frame)
     {
         var page = Page(ctx, frame, "Credits Page", "@pause.credits");
-        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 96f), new Vector2(PanelSize.X - 120f, 320f), 21f, Text, HorizontalAlignment.Center);
+        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 90f), new Vector2(PanelSize.X - 120f, 230f), 21f, Text, HorizontalAlignment.Center);
         text.VerticalAlignment = VerticalAlignment.Top;
-        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 430f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 326f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        HomeScene.BuildItems(ctx, page.Transform, new Vector2(0f, 364f), PanelSize.X, 21f);
         return page;
     }
 
@@ -304,7 +305,7 @@ public static class PauseScreenBuilder
     }
 
     /// <summary>A child whose top-left corner sits <paramref name="topLeft"/> canvas units into its parent (y down).</summary>
-    private static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
+    internal static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
     {
         var go = ctx.CreateObject(name, parent);
         go.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 1f), size));
@@ -312,7 +313,7 @@ public static class PauseScreenBuilder
         return go;
     }
 
-    private static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
+    internal static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
         HorizontalAlignment align = HorizontalAlignment.Left)
     {
         var go = At(ctx, parent, name, topLeft, size);
@@ -321,7 +322,7 @@ public static class PauseScreenBuilder
         return label;
     }
 
-    private static UIImage Sliced(GameObject go, string sprite) => go.AddComponent<UIImage>(i =>
+    internal static UIImage Sliced(GameObject go, string sprite) => go.AddComponent<UIImage>(i =>
     {
         i.Sprite = GameArt.Sprite(sprite);
         i.Type = UIImageType.Sliced;
@@ -329,7 +330,7 @@ public static class PauseScreenBuilder
     });
 
     /// <summary>A stone button with a label; its face sinks while pressed.</summary>
-    private static UIButton TextButton(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size)
+    internal static UIButton TextButton(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size)
     {
         var go = At(ctx, parent, name, topLeft, size);
         var image = Sliced(go, "ui_button");

@@ -32,10 +32,13 @@ public sealed partial class AreaAdMgr : Behaviour, IHostMessageReceiver
     private static SpecialDayList? specialDayList;
 
     /// <summary>
-    /// The region service's https base address; the gate asks <c>{base}/getIp</c>. Null until the publisher's
-    /// configuration names one, and without one nothing is sent.
+    /// The region service's https base address; the gate asks <c>{base}/getIp</c>. When null, the publisher
+    /// configuration's <c>regionService</c> is used; without either nothing is sent.
     /// </summary>
     public static string? ServiceAddress { get; set; }
+
+    private string? ConfiguredAddress =>
+        ServiceAddress ?? (string.IsNullOrWhiteSpace(World.Publisher.RegionService) ? null : World.Publisher.RegionService);
 
     /// <summary>Tests put in a client that trusts their own server.</summary>
     internal RegionClient Client { get; set; } = RegionClient.Shared;
@@ -136,7 +139,7 @@ public sealed partial class AreaAdMgr : Behaviour, IHostMessageReceiver
 
     private IEnumerator AskRegionService()
     {
-        if (!RegionClient.TryGetRequestUri(ServiceAddress, out var uri, out var reason))
+        if (!RegionClient.TryGetRequestUri(ConfiguredAddress, out var uri, out var reason))
         {
             World.Log.Error(FailureLine + reason);
             yield break;

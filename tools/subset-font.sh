@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Makes assets/fonts/NotoSansSC-Subset.otf: Noto Sans CJK SC cut down to Latin plus the characters in
-# tools/font-chars.txt, so every text shows on a machine with no CJK fonts installed, in a file small
-# enough to ship. Needs Debian's fonts-noto-cjk and python3-fonttools:
+# Makes assets/fonts/NotoSansSC-Subset.otf: Noto Sans CJK SC cut down to Latin plus every character of the
+# string tables (assets/texts/*.txt) and of tools/font-chars.txt, so every text shows on a machine with no
+# CJK fonts installed, in a file small enough to ship. Rerun it after adding or changing a text. Needs Debian's fonts-noto-cjk and python3-fonttools:
 #   apt-get install -y fonts-noto-cjk python3-fonttools
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -24,7 +24,8 @@ else:
 PY
 )
 
-chars=$(grep -v '^#' "$here/font-chars.txt" | tr -d '\n')
+# The tables' texts (comment lines left out) and the extra characters, one line for --text.
+chars=$( { grep -hv '^#' "$root"/assets/texts/*.txt; grep -v '^#' "$here/font-chars.txt"; } | tr -d '\n')
 "$py" -m fontTools.subset "$src" --font-number="$index" \
     --unicodes="U+0020-007E,U+00A0-00FF,U+2010-2027,U+2030-203A,U+20AC,U+2190-2193,U+25A0-25FF" \
     --text="$chars" \

@@ -22,8 +22,15 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public string? Replay { get; init; }
+
+    /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
+    public string? Language { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>Ask the region service at this https base address once at start; the answer goes to the log.</summary>
+    public string? RegionService { get; init; }
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
@@ -47,14 +54,16 @@ public static class CommandLine
         usage: Hingeblade [options]
           --data-dir DIR     settings, logs, screenshots and crash reports go here
           --dev              development keys on
-          --scene NAME       open that scene on its own
+          --scene NAME       open that scene on its own (Splash: the publisher screens)
           --windowed         start in a window
           --fullscreen       start fullscreen
           --seed N           seed the game's random numbers
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --region-service URL  ask the region service at this https address once; the answer goes to the log
           --version          print the version
+          --lang en|zh       play in English or Simplified Chinese this run
           --help             show this text
         """;
 
@@ -79,7 +88,14 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
+                case "--region-service":
+                {
+                    var v = Value();
+                    if (!Hingeblade.Publishing.RegionClient.TryGetRequestUri(v, out _, out var reason)) return (null, $"--region-service: {reason}");
+                    o = o with { RegionService = v };
+                    break;
+                }
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -89,6 +105,10 @@ public static class CommandLine
                         case "--scene": o = o with { Scene = v }; break;
                         case "--screenshot": o = o with { Screenshot = v }; break;
                         case "--replay": o = o with { Replay = v }; break;
+                        case "--lang":
+                            if (v is not ("en" or "zh")) return (null, $"--lang needs en or zh, got '{v}'");
+                            o = o with { Language = v };
+                            break;
                         case "--seed":
                             if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
                             o = o with { Seed = seed };

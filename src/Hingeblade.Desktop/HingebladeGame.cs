@@ -30,6 +30,7 @@ public sealed class HingebladeGame : Game
     private bool _screenshotRequested;
     private bool _quitting;
     private DesktopDisplay _display = null!;
+    private bool _freshStart;
 
     private readonly Replay? _replay;
 
@@ -69,7 +70,16 @@ public sealed class HingebladeGame : Game
         _sound = OpenAlSoundOutput.Open(_log);
 
         var replay = _replay;
-        _world = new GameWorld(_services.ApplyTo(new WorldOptions { Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 }));
+        var publisher = PublisherConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets", PublisherConfig.FileName), _dataDir, _log);
+        bool dialogs = _options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
+        var host = new DesktopHostBridge(publisher, new SdlConfirmPrompt(dialogs, _log));
+        host.DataCleared += () => _freshStart = true;
+        _world = new GameWorld(_services.ApplyTo(new WorldOptions
+        {
+            Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64,
+            HostBridge = host,
+            Publisher = publisher,
+        }));
         _world.Renderer = _renderer;
         _display = new DesktopDisplay(_graphics, Window, _settings, _log);
         _world.Display.Host = _display;
@@ -99,6 +109,12 @@ public sealed class HingebladeGame : Game
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replay is null) _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
+        if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService) AskRegionService(regionService);
+        if (_freshStart)
+        {
+            _freshStart = false;
+            Hingeblade.Publishing.FreshInstall.Restart(_world, _options.Scene ?? BaseScene.Name);
+        }
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
@@ -125,6 +141,14 @@ public sealed class HingebladeGame : Game
     {
         ExitCode = code;
         _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+    }
+
+    /// <summary>What the phone's host would do with a message to the gate's object, for trying the gate by hand.</summary>
+    private void AskRegionService(string address)
+    {
+        Hingeblade.Publishing.AreaAdMgr.ServiceAddress = address;
+        Hingeblade.Publishing.AreaAdMgr.Ins(_world);
+        _world.HostMessages.Post(nameof(Hingeblade.Publishing.AreaAdMgr), nameof(Hingeblade.Publishing.AreaAdMgr.CreateInstance));
     }
 
     private void HandleHostKeys()

@@ -32,7 +32,7 @@ if (options.Replay is { } replayPath)
     }
 }
 
-using var services = HostServices.Start(new LaunchOptions { DataDir = options.DataDir, IsDevelopment = options.Dev }, new ConsoleLogSink());
+using var services = HostServices.Start(new LaunchOptions { DataDir = options.DataDir, IsDevelopment = options.Dev, Language = options.Language }, new ConsoleLogSink());
 var log = services.Log;
 if (services.DataFolder is not { } dataDir)
 {

@@ -23,6 +23,12 @@ public sealed record WorldOptions
     public SettingsStore? Settings { get; init; }
     public AppServices? App { get; init; }
     public IHostBridge? HostBridge { get; init; }
+
+    /// <summary>The publisher configuration; the defaults when not given.</summary>
+    public PublisherConfig? Publisher { get; init; }
+
+    /// <summary>The wall clock (local date and time); the system's when not given. Tests pass a fake one.</summary>
+    public TimeProvider? Clock { get; init; }
     public Log? Log { get; init; }
 }
 
@@ -54,6 +60,9 @@ public sealed class GameWorld
         HostMessages = new HostMessageRouter(this);
         UI = new UISystem(this);
         Display = new DisplayServices(Log);
+        Publisher = options.Publisher ?? PublisherConfig.Default;
+        Clock = options.Clock ?? TimeProvider.System;
+        HostBridge.Attach(this);
     }
 
     public WorldOptions Options { get; }
@@ -70,6 +79,15 @@ public sealed class GameWorld
     public AppServices App { get; }
     public IHostBridge HostBridge { get; }
     public HostMessageRouter HostMessages { get; }
+
+    /// <summary>What the publisher screens are told about this build (display name, mailbox, pages, region service).</summary>
+    public PublisherConfig Publisher { get; }
+
+    /// <summary>
+    /// The wall clock, for what must follow the player's calendar rather than the simulation (daily rewards). The run
+    /// itself never reads it, so replays stay exact.
+    /// </summary>
+    public TimeProvider Clock { get; }
     public UISystem UI { get; }
 
     /// <summary>Fullscreen, vsync and window focus, through the host.</summary>

@@ -86,6 +86,39 @@ public class SmokeTests
     }
 
     [RealWindowFact]
+    public void The_publisher_flow_clicks_through_from_the_splash_to_the_run()
+    {
+        using var window = RealWindow.Open();
+        var dir = Directory.CreateTempSubdirectory("hb-publisher").FullName;
+        var replay = Path.Combine(dir, "flow.replay");
+        // Splash 3 s, then Continue; the entry screen opens the privacy page after 2 s; Agree; the home screen's
+        // sign-in calendar opens by itself: Close; then Start, and the run's title comes up.
+        File.WriteAllText(replay, """
+            hingeblade-replay 1
+            seed 3
+            190 pointer 640 440
+            200 tap Mouse0
+            350 pointer 496 576
+            360 tap Mouse0
+            375 pointer 640 518
+            385 tap Mouse0
+            395 pointer 640 282
+            405 tap Mouse0
+            """);
+        var shot = Path.Combine(dir, "run.png");
+        var (code, output) = Run(window.Display, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "540", "--screenshot", shot, "--replay", replay, "--windowed", "--scene", "Splash");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("policyShow", output);
+        Assert.Contains("Privacy policy agreed.", output);
+        Assert.Contains("isNewDay", output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(Brightest(image, 440, 200, 400, 120) > 120, "no title where the game's name should be");
+        Assert.True(Brightest(image, 540, 470, 200, 40) > 200, "no start prompt under the title");
+        // The home screen's row of buttons (white labels there) is gone.
+        Assert.True(Brightest(image, 200, 378, 140, 24) < 160, "the home screen still shows over the run");
+    }
+
+    [RealWindowFact]
     public void The_game_opens_on_its_title_screen_by_default()
     {
         using var window = RealWindow.Open();

@@ -12,6 +12,7 @@ namespace Hingeblade.Desktop.Graphics;
 /// </summary>
 public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
 {
+    private readonly FontMetrics _metrics;
     private readonly FontSystem _fonts;
     private readonly QuadBatch _batch;
     private Matrix3x2 _transform = Matrix3x2.Identity;
@@ -19,25 +20,19 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     public FontRenderer(QuadBatch batch, byte[] fontData)
     {
         _batch = batch;
-        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
-        _fonts.AddFont(fontData);
+        _metrics = new FontMetrics(fontData);
+        _fonts = _metrics.Fonts;
     }
 
     public GraphicsDevice GraphicsDevice => _batch.Device;
 
-    /// <summary>The size glyphs are rasterised at: whole pixels, so sizes share atlas entries.</summary>
-    public static float RasterSize(float size) => MathF.Max(1f, MathF.Round(size));
+    public static float RasterSize(float size) => FontMetrics.RasterSize(size);
 
-    public DynamicSpriteFont Font(float size) => _fonts.GetFont(RasterSize(size));
+    public DynamicSpriteFont Font(float size) => _metrics.Font(size);
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
-    {
-        // Layout is cached per label, so this runs only when a text changes.
-        var font = Font(fontSize);
-        return font.MeasureString(text.ToString()).X * fontSize / RasterSize(fontSize);
-    }
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => _metrics.MeasureWidth(text, fontSize);
 
-    public float LineHeight(float fontSize) => Font(fontSize).LineHeight * fontSize / RasterSize(fontSize);
+    public float LineHeight(float fontSize) => _metrics.LineHeight(fontSize);
 
     /// <summary>Draws <paramref name="text"/> with its top-left at the origin of <paramref name="textToScreen"/> (y down, raster pixels).</summary>
     public void Draw(string text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)

@@ -42,6 +42,23 @@ public sealed class AppServices
 
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
 
+    /// <summary>The language asked for on the command line for this run only ("en", "zh"); null when not asked.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system's locale ("zh_CN.UTF-8", "en-US"), which picks the language on a first start.</summary>
+    public string SystemLocale { get; init; } = DetectLocale();
+
+    // Unix systems say it in the environment; .NET's culture covers Windows and macOS.
+    private static string DetectLocale()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value)) return value;
+        }
+        return System.Globalization.CultureInfo.CurrentUICulture.Name;
+    }
+
     /// <summary>Asks the host to close the game after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 

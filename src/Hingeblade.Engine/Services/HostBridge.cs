@@ -2,14 +2,19 @@ using System.Collections.Concurrent;
 
 namespace Hingeblade.Engine;
 
-/// <summary>Calls into a host application by method name. On the desktop there is no host.</summary>
+/// <summary>Calls into a host application by method name; answers come back through <see cref="HostMessageRouter"/>.</summary>
 public interface IHostBridge
 {
     void Call(string method);
     void Call(string method, string arg1, string arg2, string arg3);
+
+    /// <summary>Called once by the world that uses this bridge, so the host can answer through its messages.</summary>
+    void Attach(GameWorld world)
+    {
+    }
 }
 
-/// <summary>The desktop's bridge: every call does nothing.</summary>
+/// <summary>A bridge with no host behind it (headless runs, tests): every call does nothing.</summary>
 public sealed class NullHostBridge : IHostBridge
 {
     public static readonly NullHostBridge Instance = new();

@@ -65,7 +65,7 @@ public sealed class HostServices : IDisposable
             }
         }
 
-        var app = new AppServices(log) { IsDevelopment = launch.IsDevelopment };
+        var app = new AppServices(log) { IsDevelopment = launch.IsDevelopment, Language = launch.Language };
         log.Info($"Hingeblade {app.InformationalVersion} on {Environment.OSVersion}; data folder '{folder ?? "(none)"}'{(app.IsDevelopment ? "; development mode" : "")}.");
         var settings = folder is null ? SettingsStore.InMemory() : SettingsStore.Open(folder, log);
         return new HostServices(launch, folder, log, fileLog, settings, app);

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
     /// <summary><c>--dev</c>: development keys and tools are on.</summary>
     public bool IsDevelopment { get; init; }
 
+    /// <summary>The language for this run only ("en", "zh"), from the host's <c>--lang</c>; null keeps the player's choice.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Arguments this parser does not know, in order, for the host to handle or report.</summary>
     public IReadOnlyList<string> Unknown { get; init; } = [];
 

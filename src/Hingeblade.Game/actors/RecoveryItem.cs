@@ -34,11 +34,11 @@ public class RecoveryItem : BaseCollectable
     {
         var inv = CultureInfo.InvariantCulture;
         string text = "";
-        if (_hpRecoveryAmount > 0) text += "<color=#00FF00>+" + _hpRecoveryAmount.ToString(inv) + " HP</color>";
+        if (_hpRecoveryAmount > 0) text += "<color=#00FF00>" + string.Format(inv, Texts.Get("float.hp"), _hpRecoveryAmount) + "</color>";
         if (text.Length > 0) text += "\n";
-        if (_mpRecoveryAmount > 0f) text += "<color=#0000FF>+" + _mpRecoveryAmount.ToString(inv) + " MP</color>";
+        if (_mpRecoveryAmount > 0f) text += "<color=#0000FF>" + string.Format(inv, Texts.Get("float.mp"), _mpRecoveryAmount) + "</color>";
         if (text.Length > 0) text += "\n";
-        if (_potionsCount > 0) text += "<color=#FFFFFF>+" + _potionsCount.ToString(inv) + " potions</color>";
+        if (_potionsCount > 0) text += "<color=#FFFFFF>" + string.Format(inv, Texts.Get("float.potions"), _potionsCount) + "</color>";
         return text;
     }
 }

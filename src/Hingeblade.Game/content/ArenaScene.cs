@@ -44,10 +44,10 @@ public static class ArenaScene
         LevelArt.Block(ctx, t, "Post Step", new Vector2(38f, 0.4f), new Vector2(2f, 0.8f));
 
         var stock = new ArenaStock();
-        ShopPrefab.Shop(ctx, t, new Vector3(-7.5f, 0f, 0f), new ShopOffer("Potion", GameArt.Sprite("potion"), 10, PickupPrefabs.PotionTemplate));
-        ShopPrefab.Shop(ctx, t, new Vector3(-4.5f, 0f, 0f), new ShopOffer("Heart gem", GameArt.Sprite("heart_gem_0"), 25, PickupPrefabs.HeartGemTemplate, Stock: 2));
+        ShopPrefab.Shop(ctx, t, new Vector3(-7.5f, 0f, 0f), new ShopOffer("@item.potion", GameArt.Sprite("potion"), 10, PickupPrefabs.PotionTemplate));
+        ShopPrefab.Shop(ctx, t, new Vector3(-4.5f, 0f, 0f), new ShopOffer("@item.heart_gem", GameArt.Sprite("heart_gem_0"), 25, PickupPrefabs.HeartGemTemplate, Stock: 2));
         ShopPrefab.Shop(ctx, t, new Vector3(-1.5f, 0f, 0f),
-            new ShopOffer("Stroke orb", GameArt.Sprite("ability_orb_0"), 40, PickupPrefabs.AbilityOrbTemplate(AbilityId.Stroke1), Stock: 1));
+            new ShopOffer("@item.stroke_orb", GameArt.Sprite("ability_orb_0"), 40, PickupPrefabs.AbilityOrbTemplate(AbilityId.Stroke1), Stock: 1));
 
         for (int i = 0; i < 3; i++) PickupPrefabs.Coin(ctx, t, new Vector3(3f + i * 0.6f, 0.3f, 0f));
         PickupPrefabs.Potion(ctx, t, new Vector3(5.5f, 0.3f, 0f));
@@ -250,17 +250,19 @@ public sealed class ArenaReadout : Behaviour
 
     private KeyCode _shownKey = KeyCode.None;
     private int _shownAbilities = -1;
+    private int _shownLanguage = -1;
 
     protected override void OnLateUpdate()
     {
         var controller = PlayerController.Instance;
         if (controller is null || _hint is null) return;
         var unlocked = controller._unlockedAbilities;
-        if (controller._interactKey == _shownKey && unlocked.Count == _shownAbilities) return;
+        if (controller._interactKey == _shownKey && unlocked.Count == _shownAbilities && Texts.Version == _shownLanguage) return;
         _shownKey = controller._interactKey;
         _shownAbilities = unlocked.Count;
-        string cut = unlocked.Contains(AbilityId.Cut1) ? "the blade breaks crates" : "the orb lets the blade break crates";
-        string stroke = unlocked.Contains(AbilityId.Stroke1) ? "Q places a platform" : "the keeper sells the stroke";
-        _hint.Text = $"{controller._interactKey} buys from a keeper   |   {cut}   |   {stroke}";
+        _shownLanguage = Texts.Version;
+        string cut = Texts.Get(unlocked.Contains(AbilityId.Cut1) ? "arena.cut_on" : "arena.cut_off");
+        string stroke = Texts.Get(unlocked.Contains(AbilityId.Stroke1) ? "arena.stroke_on" : "arena.stroke_off");
+        _hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("arena.hint"), Screens.PauseScreenUI.KeyDisplayName(controller._interactKey), cut, stroke);
     }
 }

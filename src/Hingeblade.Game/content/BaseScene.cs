@@ -26,6 +26,8 @@ public static class BaseScene
     {
         // Art, effects and music render once per process, on worker threads side by side; a restart reuses them.
         GameArt.Preload();
+        // Before any label: the language comes from the command line, the settings or the system.
+        Texts.Choose(ctx.World);
         SoundBank.Preload();
         GameMusic.Preload();
         // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
@@ -126,7 +128,7 @@ public static class BaseScene
             i.RaycastTarget = false;
         });
         var promptGo = UIBuilder.Placed(ctx, "Start Prompt", screen.Transform, new Vector2(0.5f, 0.3f), new Vector2(900f, 60f));
-        UIBuilder.Label(promptGo, "Press any key", 40f, GameArt.Palette['h']);
+        UIBuilder.Label(promptGo, "@title.prompt", 40f, GameArt.Palette['h']);
         prompt = promptGo.AddComponent<TextUI>();
         return screen.AddComponent<BaseUI>();
     }

@@ -35,7 +35,7 @@ public static class DragonTestScene
         RoomParts.Entry(ctx, root, 0, new Vector3(0f, 0.5f, 0f));
 
         BlackSmithBuilder.BuildBlackSmith(ctx, root.Transform, new Vector3(-2f, 0f, 0f));
-        var hint = TutorialBuilder.BuildHint(ctx, root.Transform, new Vector3(4f, 1f, 0f), "Walk right to meet the dragon", new Vector2(6f, 2f),
+        var hint = TutorialBuilder.BuildHint(ctx, root.Transform, new Vector3(4f, 1f, 0f), "@hint.meet_dragon", new Vector2(6f, 2f),
             showOnGameStart: true, showDelay: 0.5f);
 
         var stages = new GameObject[StageCount];

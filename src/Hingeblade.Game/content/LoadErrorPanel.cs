@@ -19,7 +19,7 @@ internal static class LoadErrorPanel
             i.RaycastTarget = false;
         });
         var title = UIBuilder.Placed(ctx, "Title", panel.Transform, new Vector2(0.5f, 0.85f), new Vector2(980f, 60f));
-        UIBuilder.Label(title, "This level could not be loaded", 38f, GameArt.Palette['Y']);
+        UIBuilder.Label(title, "@error.title", 38f, GameArt.Palette['Y']);
         var message = UIBuilder.Placed(ctx, "Message", panel.Transform, new Vector2(0.5f, 0.48f), new Vector2(980f, 230f));
         var messageLabel = UIBuilder.Label(message, "", 24f, GameArt.Palette['h']);
         messageLabel.HorizontalAlignment = HorizontalAlignment.Left;

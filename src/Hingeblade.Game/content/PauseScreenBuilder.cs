@@ -15,19 +15,13 @@ namespace Hingeblade.Content;
 public static class PauseScreenBuilder
 {
     /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
-    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2;
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3;
 
     private const float Px = 4f; // canvas units per UI art pixel
     private static readonly Vector2 PanelSize = new(900f, 580f);
     private const float LabelSize = 24f;
 
-    public const string Credits =
-        "<size=150%><color=#FFE48A>Hingeblade</color></size>\n\n" +
-        "Made with MonoGame (Microsoft Public License),\n" +
-        "FontStashSharp (zlib licence) and Aether.Physics2D (Microsoft Public License).\n\n" +
-        "Text in Noto Sans CJK SC, © 2014-2021 Adobe, under the SIL Open Font License 1.1:\n" +
-        "the licence comes with the game in assets/fonts/OFL.txt.\n\n" +
-        "Music and sound effects are synthesised by the game itself.";
+    public const string Credits = "@credits.text";
 
     private static Color Text => GameArt.Palette['h'];
     private static Color Gold => GameArt.Palette['Y'];
@@ -82,8 +76,9 @@ public static class PauseScreenBuilder
             BuildControlsPage(ctx, subMenu.Transform, refs),
             BuildDisplayPage(ctx, subMenu.Transform, refs),
             BuildCreditsPage(ctx, subMenu.Transform),
+            BuildRunnersPage(ctx, subMenu.Transform),
         };
-        var back = TextButton(ctx, subMenu.Transform, "Back", "Back", new Vector2(350f, 494f), new Vector2(200f, 50f));
+        var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
 
         var focus = UIBuilder.Stretched(ctx, "Focus", root.Transform);
         focus.GetComponent<UIRect>()!.Stretch(-8f);
@@ -126,6 +121,8 @@ public static class PauseScreenBuilder
             s._sfxTestClipVolume = 0.8f;
             s._activeResetStageColor = GameArt.Palette['l'];
             s._stageSelectButtons = refs.Stages;
+            s._languageLabels = refs.LanguageLabels;
+            s._chosenLanguageColor = Gold;
         });
         root.AddComponent<MenuNavigation>(n =>
         {
@@ -152,12 +149,18 @@ public static class PauseScreenBuilder
         refs.ControlsButton!.Click += () => ui.ShowSubmenu(ControlsPage);
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
         refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
+        refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
         refs.QuitButton!.Click += ui.QuitGame;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
         back.Click += ui.Back;
         Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
         for (int i = 0; i < assign.Length; i++) refs.KeyButtons[i].Click += assign[i];
         refs.RestoreButton!.Click += ui.RestoreDefaultMapping;
+        for (int i = 0; i < refs.LanguageButtons.Count; i++)
+        {
+            var language = (Language)i;
+            refs.LanguageButtons[i].Click += () => ui.SetLanguage(language);
+        }
         return ui;
     }
 
@@ -168,25 +171,27 @@ public static class PauseScreenBuilder
         public UISlider? Sfx, Music;
         public readonly List<UIToggle> Toggles = new();
         public UIToggle? Fullscreen, VSync, FocusPause;
+        public readonly List<UIButton> LanguageButtons = new();
+        public readonly List<UILabel> LanguageLabels = new();
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
-        public UIButton? ControlsButton, DisplayButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
+        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
     }
 
     private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
     {
         var menu = Slide(ctx, panel, "Main Menu", new Vector3(-1.8f, 0f, 0f));
         var t = menu.Transform;
-        Label(ctx, t, "Title", "Paused", new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
+        Label(ctx, t, "Title", "@pause.title", new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
 
-        Label(ctx, t, "Volume Heading", "Sound", new Vector2(50f, 96f), new Vector2(400f, 36f), 28f, Gold);
-        Label(ctx, t, "Effects Label", "Effects", new Vector2(50f, 142f), new Vector2(150f, 36f), LabelSize, Text);
+        Label(ctx, t, "Volume Heading", "@pause.sound", new Vector2(50f, 96f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Effects Label", "@pause.effects", new Vector2(50f, 142f), new Vector2(150f, 36f), LabelSize, Text);
         refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 146f), 230f);
-        Label(ctx, t, "Music Label", "Music", new Vector2(50f, 194f), new Vector2(150f, 36f), LabelSize, Text);
+        Label(ctx, t, "Music Label", "@pause.music", new Vector2(50f, 194f), new Vector2(150f, 36f), LabelSize, Text);
         refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 198f), 230f);
 
-        Label(ctx, t, "Stage Heading", "Practice from a stage", new Vector2(50f, 258f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Stage Heading", "@pause.practice", new Vector2(50f, 258f), new Vector2(400f, 36f), 28f, Gold);
         // The screen shows as many as the running level has; a restart builds the base scene before the level.
         int stages = Math.Max(PauseScreenUI.DEFAULT_STAGE_COUNT, StageManager.Instance?._stages.Length ?? 0);
         float step = Math.Min(74f, 380f / Math.Max(1, stages));
@@ -195,80 +200,112 @@ public static class PauseScreenBuilder
             var b = TextButton(ctx, t, $"Stage {i + 1}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(50f + i * step, 302f), new Vector2(step - 12f, 56f));
             refs.Stages.Add(b);
         }
-        Label(ctx, t, "Stage Hint", "Restarts the game at that stage; the best time is not kept.", new Vector2(50f, 364f), new Vector2(400f, 30f), 17f, Muted);
+        Label(ctx, t, "Stage Hint", "@pause.practice_hint", new Vector2(50f, 364f), new Vector2(400f, 30f), 17f, Muted);
 
-        Label(ctx, t, "Options Heading", "Options", new Vector2(480f, 96f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Options Heading", "@pause.options", new Vector2(480f, 96f), new Vector2(400f, 36f), 28f, Gold);
         string[] names = ["Predictive camera", "Camera shake", "Show milliseconds", "Show best time", "Show lap counter"];
+        string[] texts = ["@pause.predictive_camera", "@pause.camera_shake", "@pause.show_milliseconds", "@pause.show_best_time", "@pause.show_lap_counter"];
         for (int i = 0; i < names.Length; i++)
         {
             float y = 140f + i * 48f;
-            Label(ctx, t, names[i] + " Label", names[i], new Vector2(480f, y), new Vector2(280f, 40f), LabelSize, Text);
+            Label(ctx, t, names[i] + " Label", texts[i], new Vector2(480f, y), new Vector2(280f, 40f), LabelSize, Text);
             refs.Toggles.Add(Toggle(ctx, t, names[i], new Vector2(786f, y + 4f)));
         }
 
-        refs.ControlsButton = TextButton(ctx, t, "Controls", "Controls", new Vector2(50f, 420f), new Vector2(186f, 54f));
-        refs.DisplayButton = TextButton(ctx, t, "Display", "Display", new Vector2(252f, 420f), new Vector2(186f, 54f));
-        refs.CreditsButton = TextButton(ctx, t, "Credits", "Credits", new Vector2(454f, 420f), new Vector2(186f, 54f));
-        refs.SiteButton = TextButton(ctx, t, "Website", "Website", new Vector2(656f, 420f), new Vector2(194f, 54f));
-        refs.QuitButton = TextButton(ctx, t, "Quit", "Quit game", new Vector2(656f, 494f), new Vector2(194f, 50f));
+        refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(148f, 54f));
+        refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(210f, 420f), new Vector2(148f, 54f));
+        refs.RunnersButton = TextButton(ctx, t, "Runners", "@pause.runners", new Vector2(370f, 420f), new Vector2(148f, 54f));
+        refs.CreditsButton = TextButton(ctx, t, "Credits", "@pause.credits", new Vector2(530f, 420f), new Vector2(148f, 54f));
+        refs.SiteButton = TextButton(ctx, t, "Website", "@pause.website", new Vector2(690f, 420f), new Vector2(160f, 54f));
+        refs.QuitButton = TextButton(ctx, t, "Quit", "@pause.quit", new Vector2(656f, 494f), new Vector2(194f, 50f));
         refs.Quit = refs.QuitButton.GameObject;
-        Label(ctx, t, "Resume Hint", "Esc to resume", new Vector2(50f, 502f), new Vector2(300f, 36f), 20f, Muted);
-        var version = Label(ctx, t, "Version", "v{0}", new Vector2(330f, 502f), new Vector2(300f, 36f), 20f, Muted, HorizontalAlignment.Right);
+        Label(ctx, t, "Resume Hint", "@pause.resume_hint", new Vector2(50f, 502f), new Vector2(300f, 36f), 20f, Muted);
+        var version = Label(ctx, t, "Version", "@pause.version", new Vector2(330f, 502f), new Vector2(300f, 36f), 20f, Muted, HorizontalAlignment.Right);
         refs.Version = version.GameObject.AddComponent<TextUI>();
         return menu;
     }
 
     private static GameObject BuildControlsPage(SceneBuildContext ctx, Transform frame, Refs refs)
     {
-        var page = Page(ctx, frame, "Controls Page", "Controls");
+        var page = Page(ctx, frame, "Controls Page", "@pause.controls");
         var t = page.Transform;
-        Label(ctx, t, "Hint", "Choose an action, then press its new key or pad button. A click cancels.", new Vector2(0f, 90f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@controls.hint", new Vector2(0f, 90f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         string[] actions = ["Walk left", "Walk right", "Sword left", "Sword right", "Checkpoint", "Full reset", "Interact"];
+        string[] texts = ["@controls.walk_left", "@controls.walk_right", "@controls.sword_left", "@controls.sword_right", "@controls.checkpoint", "@controls.full_reset", "@controls.interact"];
         for (int i = 0; i < actions.Length; i++)
         {
             int column = i < 4 ? 0 : 1, row = i < 4 ? i : i - 4;
             float x = column == 0 ? 50f : 470f, y = 140f + row * 64f;
-            Label(ctx, t, actions[i] + " Label", actions[i], new Vector2(x, y + 6f), new Vector2(190f, 40f), LabelSize, Text);
+            Label(ctx, t, actions[i] + " Label", texts[i], new Vector2(x, y + 6f), new Vector2(190f, 40f), LabelSize, Text);
             var button = TextButton(ctx, t, actions[i], "", new Vector2(x + 190f, y), new Vector2(190f, 52f));
             refs.KeyButtons.Add(button);
             refs.Keys.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
-        refs.RestoreButton = TextButton(ctx, t, "Restore Defaults", "Restore defaults", new Vector2(470f, 332f), new Vector2(380f, 52f));
-        Label(ctx, t, "Fixed Keys", "Esc pauses · H switches to the on-screen buttons · pad: Start pauses, B goes back", new Vector2(0f, 426f), new Vector2(PanelSize.X, 30f), 18f, Muted, HorizontalAlignment.Center);
+        refs.RestoreButton = TextButton(ctx, t, "Restore Defaults", "@controls.restore", new Vector2(470f, 332f), new Vector2(380f, 52f));
+        Label(ctx, t, "Fixed Keys", "@controls.fixed", new Vector2(0f, 426f), new Vector2(PanelSize.X, 30f), 18f, Muted, HorizontalAlignment.Center);
         return page;
     }
 
     private static GameObject BuildDisplayPage(SceneBuildContext ctx, Transform frame, Refs refs)
     {
-        var page = Page(ctx, frame, "Display Page", "Display");
+        var page = Page(ctx, frame, "Display Page", "@pause.display");
         var t = page.Transform;
-        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus", "Split deltas against the best run", "Ghost of the best run", "Send the run to LiveSplit"];
+        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus"];
+        string[] texts = ["@display.fullscreen", "@display.vsync", "@display.focus_pause"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 104f + i * 50f;
-            Label(ctx, t, names[i] + " Label", names[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
+            float y = 150f + i * 64f;
+            Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
         refs.Fullscreen = toggles[0];
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
+        // Each language is named in itself, so a player who cannot read the current one still finds theirs.
+        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 348f), new Vector2(250f, 40f), LabelSize, Text);
+        string[] languages = ["@language.en", "@language.zh"];
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 342f), new Vector2(150f, 52f));
+            refs.LanguageButtons.Add(button);
+            refs.LanguageLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
+        }
+        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 424f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        return page;
+    }
+
+    /// <summary>The speed-runner's switches: live split deltas, the ghost of the best run, the LiveSplit link.</summary>
+    private static GameObject BuildRunnersPage(SceneBuildContext ctx, Transform frame)
+    {
+        var page = Page(ctx, frame, "Runners Page", "@runners.title");
+        var t = page.Transform;
+        string[] names = ["Split Deltas", "Ghost", "LiveSplit"];
+        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit"];
+        var toggles = new UIToggle[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = 150f + i * 64f;
+            Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
+            toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
+        }
         page.AddComponent<RunnerOptionsUI>(r =>
         {
-            r._splitDeltasToggle = toggles[3];
-            r._ghostToggle = toggles[4];
-            r._liveSplitToggle = toggles[5];
+            r._splitDeltasToggle = toggles[0];
+            r._ghostToggle = toggles[1];
+            r._liveSplitToggle = toggles[2];
         });
-        Label(ctx, t, "Hint", "F11 or Alt+Enter also switches fullscreen.", new Vector2(0f, 410f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 352f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 
     private static GameObject BuildCreditsPage(SceneBuildContext ctx, Transform frame)
     {
-        var page = Page(ctx, frame, "Credits Page", "Credits");
-        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 96f), new Vector2(PanelSize.X - 120f, 320f), 21f, Text, HorizontalAlignment.Center);
+        var page = Page(ctx, frame, "Credits Page", "@pause.credits");
+        var text = Label(ctx, page.Transform, "Text", Credits, new Vector2(60f, 90f), new Vector2(PanelSize.X - 120f, 230f), 21f, Text, HorizontalAlignment.Center);
         text.VerticalAlignment = VerticalAlignment.Top;
-        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 430f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        Label(ctx, page.Transform, "Site", GameplayUtils.MAKER_URL, new Vector2(0f, 326f), new Vector2(PanelSize.X, 30f), 20f, Gold, HorizontalAlignment.Center);
+        HomeScene.BuildItems(ctx, page.Transform, new Vector2(0f, 364f), PanelSize.X, 21f);
         return page;
     }
 
@@ -295,7 +332,7 @@ public static class PauseScreenBuilder
     }
 
     /// <summary>A child whose top-left corner sits <paramref name="topLeft"/> canvas units into its parent (y down).</summary>
-    private static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
+    internal static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
     {
         var go = ctx.CreateObject(name, parent);
         go.AddComponent<UIRect>(r => r.Place(new Vector2(0f, 1f), size));
@@ -303,7 +340,7 @@ public static class PauseScreenBuilder
         return go;
     }
 
-    private static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
+    internal static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
         HorizontalAlignment align = HorizontalAlignment.Left)
     {
         var go = At(ctx, parent, name, topLeft, size);
@@ -312,7 +349,7 @@ public static class PauseScreenBuilder
         return label;
     }
 
-    private static UIImage Sliced(GameObject go, string sprite) => go.AddComponent<UIImage>(i =>
+    internal static UIImage Sliced(GameObject go, string sprite) => go.AddComponent<UIImage>(i =>
     {
         i.Sprite = GameArt.Sprite(sprite);
         i.Type = UIImageType.Sliced;
@@ -320,7 +357,7 @@ public static class PauseScreenBuilder
     });
 
     /// <summary>A stone button with a label; its face sinks while pressed.</summary>
-    private static UIButton TextButton(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size)
+    internal static UIButton TextButton(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size)
     {
         var go = At(ctx, parent, name, topLeft, size);
         var image = Sliced(go, "ui_button");

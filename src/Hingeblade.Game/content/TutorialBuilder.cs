@@ -40,11 +40,12 @@ public static class TutorialBuilder
         labelGo.AddComponent<UIRect>(r => r.Stretch());
         var label = labelGo.AddComponent<UILabel>(l =>
         {
-            l.Text = text;
             l.FontSize = 40f;
             l.WordWrap = false;
             l.Color = GameArt.Palette['Y'];
         });
+        // The hint names the keys bound when it is built, in the current language.
+        LocalizedText.Set(label, text, HintText.Resolve);
         var hint = labelGo.AddComponent<TextUI>(t => { t._text = label; t._visibleOnAwake = false; });
         placed.AddComponent<LabelShadow>(sh => { sh._source = label; sh._shadow = shadow; sh._offset = new Vector3(3f, -3f, 0f); sh._color = GameArt.Palette['k'] with { A = 0.8f }; });
         anchor.AddComponent<WorldAnchoredUI>(a => { a._canvas = canvas; a._target = placed.Transform; });

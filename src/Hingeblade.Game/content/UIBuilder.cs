@@ -1,4 +1,5 @@
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Content;
 
@@ -35,13 +36,14 @@ internal static class UIBuilder
         return go;
     }
 
+    /// <summary>A label; a text such as "@pause.title" is the string tables' entry, kept in the current language.</summary>
     public static UILabel Label(GameObject go, string text, float size, Color color)
     {
-        return go.AddComponent<UILabel>(l =>
+        var label = go.AddComponent<UILabel>(l =>
         {
-            l.Text = text;
             l.FontSize = size;
             l.Color = color;
         });
+        return LocalizedText.Set(label, text);
     }
 }

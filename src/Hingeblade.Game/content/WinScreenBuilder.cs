@@ -11,8 +11,8 @@ namespace Hingeblade.Content;
 /// </summary>
 public static class WinScreenBuilder
 {
-    public const string Headline = "The dragon yields!";
-    public const string RestartPrompt = "Tap or click to play again";
+    public const string Headline = "@win.headline";
+    public const string RestartPrompt = "@win.restart";
 
     // The picture holds the screen alone while it is shown and fading (3 s + 2 s, real time for the panels); the
     // footer comes just before the prompt it carries.
@@ -36,8 +36,8 @@ public static class WinScreenBuilder
         var pictureUI = picture.AddComponent<ImageUI>(i => i._image = image);
         var congrats = new List<TextUI>
         {
-            Text(ctx, root.Transform, "Congratulations", "Congratulations!", 64f, palette['Y'], new Vector2(0.5f, 1f), new Vector2(1000f, 90f), new Vector2(0f, -40f)),
-            Text(ctx, root.Transform, "Congratulations Line", "Five blades forged, one dragon put back to sleep.", 30f, palette['h'], new Vector2(0.5f, 0f), new Vector2(1100f, 60f), new Vector2(0f, 40f)),
+            Text(ctx, root.Transform, "Congratulations", "@win.congratulations", 64f, palette['Y'], new Vector2(0.5f, 1f), new Vector2(1000f, 90f), new Vector2(0f, -40f)),
+            Text(ctx, root.Transform, "Congratulations Line", "@win.congratulations_line", 30f, palette['h'], new Vector2(0.5f, 0f), new Vector2(1100f, 60f), new Vector2(0f, 40f)),
         };
 
         // The header: the headline with the time and the best time under it.
@@ -45,8 +45,8 @@ public static class WinScreenBuilder
         var headerPanel = UIBuilder.Placed(ctx, "Panel", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(860f, 300f), new Vector2(0f, 50f));
         headerPanel.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_panel"); i.Type = UIImageType.Sliced; i.BorderScale = 4f; i.RaycastTarget = false; });
         var headline = Text(ctx, headerPanel.Transform, "Headline", Headline, 52f, palette['h'], new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -18f));
-        var time = Text(ctx, headerPanel.Transform, "Time", "<size=55%>Time</size><br>{0}", 60f, palette['h'], new Vector2(0.27f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
-        var best = Text(ctx, headerPanel.Transform, "Best Time", "<size=55%>Best</size><br><size=70%>{0}</size>", 60f, palette['Y'], new Vector2(0.73f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
+        var time = Text(ctx, headerPanel.Transform, "Time", "@win.time", 60f, palette['h'], new Vector2(0.27f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
+        var best = Text(ctx, headerPanel.Transform, "Best Time", "@win.best", 60f, palette['Y'], new Vector2(0.73f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
         var headerUI = header.AddComponent<BaseScreenUI>(s => { s._outPos = new Vector3(0f, 1f, 0f); s._transitionInTime = 0.8f; s._transitionInDelay = HeaderDelay; s._transitionInEase = Engine.Tweening.Ease.OutBack; });
 
         // The footer: the restart prompt, which appears last.
@@ -96,12 +96,7 @@ public static class WinScreenBuilder
         Vector2 anchor, Vector2 box, Vector2 offset, bool visible = true)
     {
         var go = UIBuilder.Placed(ctx, name, parent, anchor, box, offset);
-        var label = go.AddComponent<UILabel>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-        });
+        var label = UIBuilder.Label(go, text, size, color);
         return go.AddComponent<TextUI>(t => { t._text = label; t._visibleOnAwake = visible; });
     }
 }

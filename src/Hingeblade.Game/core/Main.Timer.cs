@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Core;
 
@@ -13,7 +14,14 @@ public sealed partial class Main
     public static readonly string BEST_TIME_VALUE_KEY = "BestTimeValue";
     public static readonly string LAP_COUNTER_KEY = "LapCounter";
 
-    public const string NO_RECORD_TEXT = "没有记录";
+    /// <summary>The best-time text when there is none: "没有记录" in Chinese.</summary>
+    public const string NO_RECORD_KEY = "timer.no_record";
+
+    /// <summary>The lap text, "{0}圈数: {1} - 总计: {2}" in Chinese: {0} where it goes, {1} the lap, {2} the total time.</summary>
+    public const string LAPS_KEY = "timer.laps";
+
+    /// <summary>The practice run's stage in yellow before the time: {0} is the stage number.</summary>
+    public const string PRACTICE_KEY = "timer.practice";
 
     public bool _showMilliseconds;
 
@@ -42,10 +50,8 @@ public sealed partial class Main
         w.Append("%>");
         if (StageManager.s_resetStage != 0)
         {
-            // Left open on purpose: the rest of the text is yellow as well.
-            w.Append("<color=#FFFF00>(");
-            w.Append(StageManager.s_resetStage + 1);
-            w.Append(") ");
+            // The colour is left open on purpose: the rest of the text is yellow as well.
+            w.AppendTemplate(Texts.Get(PRACTICE_KEY), ReadOnlySpan<char>.Empty, StageManager.s_resetStage + 1, 0f, false);
         }
         w.AppendTime(_playtime, _showMilliseconds);
         w.Append("</size>");
@@ -77,14 +83,10 @@ public sealed partial class Main
     {
         if (!_showLapCounter) return;
         // During play on the same line from 35 % of the width; on the completion screen on a line of its own.
-        w.Append(end ? "<br><size=40%>" : "<pos=35%>");
-        w.Append("圈数: ");
-        w.Append(_lapCount + 1);
-        w.Append(" - 总计: ");
-        w.AppendTime(_totalLapTime, _showMilliseconds);
+        w.AppendTemplate(Texts.Get(LAPS_KEY), end ? "<br><size=40%>" : "<pos=35%>", _lapCount + 1, _totalLapTime, _showMilliseconds);
     }
 
-    public string GetBestTime() => _bestTime <= 0f ? NO_RECORD_TEXT : GetTimeString(_bestTime);
+    public string GetBestTime() => _bestTime <= 0f ? Texts.Get(NO_RECORD_KEY) : GetTimeString(_bestTime);
 
     /// <summary>Stores this run's playtime when it beats the best time (or there is none); true when it did.</summary>
     public bool SaveBestTime()
@@ -169,6 +171,35 @@ public sealed partial class Main
         public void Append(long value, string? format = null)
         {
             if (value.TryFormat(_buffer[_length..], out int n, format, CultureInfo.InvariantCulture)) _length += n;
+        }
+
+        /// <summary>
+        /// A table's text with its placeholders filled in place, without making a string: {0} takes
+        /// <paramref name="text"/> (or <paramref name="number"/> when there is no text), {1} the number, {2} the time.
+        /// </summary>
+        public void AppendTemplate(string template, ReadOnlySpan<char> text, long number, float time, bool thousandths)
+        {
+            var t = template.AsSpan();
+            int i = 0;
+            while (i < t.Length)
+            {
+                if (t[i] == '{' && i + 2 < t.Length && t[i + 2] == '}' && t[i + 1] is >= '0' and <= '2')
+                {
+                    switch (t[i + 1])
+                    {
+                        case '0' when text.IsEmpty: Append(number); break;
+                        case '0': Append(text); break;
+                        case '1': Append(number); break;
+                        default: AppendTime(time, thousandths); break;
+                    }
+                    i += 3;
+                    continue;
+                }
+                int next = t[(i + 1)..].IndexOf('{');
+                int stop = next < 0 ? t.Length : i + 1 + next;
+                Append(t[i..stop]);
+                i = stop;
+            }
         }
 
         /// <summary>

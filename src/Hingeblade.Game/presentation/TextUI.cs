@@ -6,7 +6,8 @@ namespace Hingeblade.Presentation;
 
 /// <summary>
 /// Drives one rich-text label whose authored text is a format template ("{0}/{1}"): callers pass only the values.
-/// Also fades, recolours and flickers the label.
+/// Also fades, recolours and flickers the label. A template from the string tables (a <see cref="LocalizedText"/> on the
+/// same object) is taken again when the language changes, and the last values are put back into it.
 /// </summary>
 public sealed class TextUI : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class TextUI : Behaviour
     public bool _visibleOnAwake = true;
     private bool _initialized;
     private string _formatting = "";
+    private object?[]? _lastArgs;
+    private string? _override;
 
     protected override void OnCreate()
     {
@@ -29,7 +32,25 @@ public sealed class TextUI : Behaviour
         if (_initialized) return;
         _initialized = true;
         _text ??= GetComponent<UILabel>();
-        _formatting = _text?.Text ?? "";
+        _formatting = GetComponent<LocalizedText>()?.Current ?? _text?.Text ?? "";
+    }
+
+    /// <summary>
+    /// After a language change: takes the template again and shows it with the last values (or the last override
+    /// again, a table reference in the new language). False when the label was never given anything, so it shows the template.
+    /// </summary>
+    public bool Refresh()
+    {
+        if (!_initialized) return false;
+        if (GetComponent<LocalizedText>() is { } localized) _formatting = localized.Current;
+        if (_override is not null)
+        {
+            if (_text is not null) _text.Text = Texts.Resolve(_override);
+            return true;
+        }
+        if (_lastArgs is null) return false;
+        SetText(_lastArgs);
+        return true;
     }
 
     public string Template => _formatting;
@@ -37,6 +58,8 @@ public sealed class TextUI : Behaviour
     public void SetText(params object?[] args)
     {
         Init();
+        _lastArgs = args;
+        _override = null;
         if (_text is null) return;
         try
         {
@@ -50,10 +73,15 @@ public sealed class TextUI : Behaviour
         }
     }
 
-    /// <summary>Shows <paramref name="txt"/> as it is; the template stays for later <see cref="SetText"/> calls.</summary>
+    /// <summary>
+    /// Shows <paramref name="txt"/> as it is (or the table's text for a reference, "@win.new_best"); the template
+    /// stays for later <see cref="SetText"/> calls.
+    /// </summary>
     public void SetTextOverride(string txt)
     {
-        if (_text is not null) _text.Text = txt;
+        _override = txt;
+        _lastArgs = null;
+        if (_text is not null) _text.Text = Texts.Resolve(txt);
     }
 
     public void SetTextColor(Color c, bool replaceAlpha)

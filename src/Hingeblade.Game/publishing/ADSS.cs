@@ -1,8 +1,8 @@
 namespace Hingeblade.Publishing;
 
 /// <summary>
-/// The bridge to the phone host's advertising and account functions: each operation is one call of a host method by
-/// name. Without a host (the desktop) every call does nothing; a failing host is ignored and the game goes on.
+/// The bridge to the host's advertising and account functions: each operation is one call of a host method by name.
+/// Without a host every call does nothing; a failing host is ignored and the game goes on.
 /// </summary>
 public sealed class ADSS : Behaviour, IHostMessageReceiver
 {

@@ -28,6 +28,7 @@ public sealed class GameHUD : BaseScreenUI
         EventManager.onPlayerPotionsCountChanged.Register(OnPotionCountChanged);
         EventManager.onPlayerBaseAtkChanged.Register(OnBaseAtkChanged);
         EventManager.onPlayerMoneyChanged.Register(OnMoneyChanged);
+        Texts.Changed += OnLanguageChanged;
         base.OnCreate();
     }
 
@@ -60,6 +61,13 @@ public sealed class GameHUD : BaseScreenUI
         EventManager.onPlayerPotionsCountChanged.Unregister(OnPotionCountChanged);
         EventManager.onPlayerBaseAtkChanged.Unregister(OnBaseAtkChanged);
         EventManager.onPlayerMoneyChanged.Unregister(OnMoneyChanged);
+        Texts.Changed -= OnLanguageChanged;
+    }
+
+    // The lap text is words: a switch on the pause screen shows in the timer at once, also while time stands still.
+    private void OnLanguageChanged()
+    {
+        if (Main.Instance is { _state: Main.GameState.Game }) OnUpdate();
     }
 
     private void OnHpChanged(int amount)

@@ -1,6 +1,7 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Screens;
 
@@ -28,23 +29,35 @@ public sealed class LoadErrorUI : Behaviour
 
     protected override void OnDestroy()
     {
+        Texts.Changed -= ShowHint;
         if (Instance == this) Instance = null;
     }
 
+    public const string HINT_KEY = "error.hint";
+
+    // The message comes from the level loader and names the file and the place to mend; it stays as written.
     public void Show(string message)
     {
         _shownMessage = message;
         if (_message is not null) _message.Text = message;
-        var key = PlayerController.Instance?._fullResetKey ?? PlayerController.DEFAULT_FULL_RESET;
-        if (_hint is not null) _hint.Text = $"The level was not entered. Press {KeyName(key)} to restart the game.";
+        ShowHint();
+        Texts.Changed -= ShowHint;
+        Texts.Changed += ShowHint;
         _panel?.SetActive(true);
+    }
+
+    private void ShowHint()
+    {
+        var key = PlayerController.Instance?._fullResetKey ?? PlayerController.DEFAULT_FULL_RESET;
+        if (_hint is not null) _hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(HINT_KEY), KeyName(key));
     }
 
     public void Hide()
     {
+        Texts.Changed -= ShowHint;
         _shownMessage = null;
         _panel?.SetActive(false);
     }
 
-    private static string KeyName(KeyCode key) => PauseScreenUI.KeyCodeToString(key);
+    private static string KeyName(KeyCode key) => PauseScreenUI.KeyDisplayName(key);
 }

@@ -64,7 +64,7 @@ public partial class PauseScreenUI
                 if (!Input.GetKeyDown(code)) continue;
                 AudioManager.Instance?.PlayOneShot(_keyBindSfx, _keyBindSfxVolume);
                 assignmentOperator(code);
-                label.Text = KeyCodeToString(code);
+                label.Text = KeyDisplayName(code);
                 keyAssigned = true;
                 PlayerController.Instance?.SaveKeyMapping();
                 break;
@@ -86,6 +86,13 @@ public partial class PauseScreenUI
         return name.Replace("Alpha", "", StringComparison.Ordinal).Replace("Arrow", "", StringComparison.Ordinal);
     }
 
+    /// <summary>The key's name as the player reads it: words such as Left or Space in the current language.</summary>
+    public static string KeyDisplayName(KeyCode key)
+    {
+        string name = KeyCodeToString(key);
+        return Presentation.Texts.Find("key." + name) ?? name;
+    }
+
     public void UpdateKeyBindText()
     {
         var p = PlayerController.Instance;
@@ -103,7 +110,7 @@ public partial class PauseScreenUI
 
     private static void SetKeyText(UILabel? label, KeyCode key)
     {
-        if (label is not null) label.Text = KeyCodeToString(key);
+        if (label is not null) label.Text = KeyDisplayName(key);
     }
 
     public void CancelMapping()

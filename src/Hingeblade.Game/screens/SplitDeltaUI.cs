@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 
@@ -75,11 +76,12 @@ public sealed class SplitDeltaUI : Behaviour
         _label.Color = color;
     }
 
-    /// <summary>The runner's texts.</summary>
+    /// <summary>The runner's texts, from the string tables.</summary>
     public static class Texts
     {
-        public static string SplitDelta(int stage, float? delta) =>
-            delta is { } d ? $"Stage {stage}  {Main.FormatDelta(d)}" : $"Stage {stage}";
+        public static string SplitDelta(int stage, float? delta) => delta is { } d
+            ? string.Format(CultureInfo.InvariantCulture, Presentation.Texts.Get("split.stage_delta"), stage, Main.FormatDelta(d))
+            : string.Format(CultureInfo.InvariantCulture, Presentation.Texts.Get("split.stage"), stage);
 
         public static string LiveDelta(float behind) => Main.FormatDelta(behind);
     }

@@ -14,8 +14,14 @@ public sealed class SplitTableUI : Behaviour
 {
     public UILabel? _label;
 
-    // The screen wakes after the run's records are in; it reads them as it opens.
-    protected override void OnEnable()
+    protected override void OnCreate() => Presentation.Texts.Changed += Refresh;
+
+    protected override void OnDestroy() => Presentation.Texts.Changed -= Refresh;
+
+    // The screen wakes after the run's records are in; it reads them as it opens, and again in a new language.
+    protected override void OnEnable() => Refresh();
+
+    private void Refresh()
     {
         if (_label is null || Main.Instance is not { _lastRun: { } run } main) return;
         _label.Text = Build(run, main._comparedRun, main._comparedSegments, main.Records, main._showMilliseconds);
@@ -37,7 +43,7 @@ public sealed class SplitTableUI : Behaviour
         for (int i = 0; i < run.Splits.Length; i++)
         {
             float segment = RunRecords.Segment(run.Splits, i);
-            heads.Append(Column(i)).Append(Texts.Stage).Append(' ').Append(run.FirstStage + i + 1);
+            heads.Append(Column(i)).Append(string.Format(CultureInfo.InvariantCulture, Texts.Stage, run.FirstStage + i + 1));
             times.Append(Column(i)).Append(FormatTime(segment, thousandths));
             if (!compared) continue;
             bool bestSegment = i >= bestSegments.Length || bestSegments[i] <= 0f || segment < bestSegments[i];
@@ -72,13 +78,13 @@ public sealed class SplitTableUI : Behaviour
         return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths % 6000 / 100:D2}.{hundredths % 100:D2}");
     }
 
-    /// <summary>The table's texts.</summary>
-    public static class Texts
+    /// <summary>The table's texts, from the string tables.</summary>
+    private static class Texts
     {
-        public const string Stage = "Stage";
-        public const string BestRun = "Best run";
-        public const string SumOfBest = "Sum of best";
-        public const string Practice = "<color=#FFFF00>Practice: not a record</color>";
-        public const string BestSegmentMark = "best";
+        public static string Stage => Presentation.Texts.Get("split.stage");
+        public static string BestRun => Presentation.Texts.Get("split.best_run");
+        public static string SumOfBest => Presentation.Texts.Get("split.sum_of_best");
+        public static string Practice => Presentation.Texts.Get("split.practice");
+        public static string BestSegmentMark => Presentation.Texts.Get("split.best_segment");
     }
 }

@@ -11,7 +11,8 @@ namespace Hingeblade.Screens;
 /// </summary>
 public sealed class WinUI : Behaviour
 {
-    public const string NEW_BEST_TEXT = "New Best Time!";
+    /// <summary>The record headline, "New Best Time!" in English.</summary>
+    public const string NEW_BEST_TEXT = "@win.new_best";
     public static readonly Color RECORD_COLOR = new(1f, 0.921569f, 0.0156863f, 1f);
 
     public float _congratsFadeDelay = 3f;
@@ -25,6 +26,9 @@ public sealed class WinUI : Behaviour
     public TextUI? _bestTimeText;
     public TextUI? _restartText;
     public float _restartTextDelay = 10f;
+
+    // The best time as it was before this run, shown again in another language if the player switches.
+    private float _shownBest = -1f;
 
     protected override void OnEnable()
     {
@@ -41,6 +45,7 @@ public sealed class WinUI : Behaviour
     {
         var main = Main.Instance;
         if (main is null) return;
+        Texts.Changed += OnLanguageChanged;
         _playtimeText?.SetText(main.GetPlaytime());
         if (StageManager.s_isPractice)
         {
@@ -49,10 +54,23 @@ public sealed class WinUI : Behaviour
             return;
         }
         _bestTimeText?.GameObject.SetActive(main._showBestTime);
-        if (main._showBestTime) _bestTimeText?.SetText(main.GetBestTime());
         float previous = main._bestTime;
+        if (main._showBestTime)
+        {
+            _shownBest = previous;
+            _bestTimeText?.SetText(main.GetBestTime());
+        }
         bool isNew = main.SaveBestTime();
         if (previous > 0f && isNew && _completionText is { } headline) AnnounceRecord(headline);
+    }
+
+    protected override void OnDestroy() => Texts.Changed -= OnLanguageChanged;
+
+    private void OnLanguageChanged()
+    {
+        if (Main.Instance is not { } main) return;
+        _playtimeText?.SetText(main.GetPlaytime());
+        if (_shownBest >= 0f) _bestTimeText?.SetText(_shownBest > 0f ? main.GetTimeString(_shownBest) : Texts.Get(Main.NO_RECORD_KEY));
     }
 
     private void AnnounceRecord(TextUI headline)

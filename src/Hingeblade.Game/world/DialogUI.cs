@@ -30,6 +30,15 @@ public sealed class DialogUI : Behaviour
     {
         // Bubbles start hidden.
         _text?.GameObject.SetActive(false);
+        Texts.Changed += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy() => Texts.Changed -= OnLanguageChanged;
+
+    // A line from the string tables says itself again in the new language while its bubble is up.
+    private void OnLanguageChanged()
+    {
+        if (_text is not null && _dialog is not null && Texts.IsReference(_dialog) && _text.GameObject.ActiveSelf) _text.SetTextOverride(_dialog);
     }
 
     /// <summary>Pops the bubble in with <paramref name="dialog"/>; an empty line leaves the bubble as it is.</summary>

@@ -78,9 +78,10 @@ public class ShopPoint : BaseNpcActor
     /// <summary>The item's name on the first line, a dollar sign and the price on the second.</summary>
     public override void ShowDialog() => ShowDialog(DialogText());
 
-    public string DialogText() => string.Format(CultureInfo.InvariantCulture, "{0}\n${1}", _itemName, _cost);
+    /// <summary>The item's name over its price ("{0}\n${1}"); a name such as "@item.potion" is the string tables' entry.</summary>
+    public string DialogText() => string.Format(CultureInfo.InvariantCulture, Texts.Get("shop.offer"), Texts.Resolve(_itemName), _cost);
 
-    public string PriceText() => string.Format(CultureInfo.InvariantCulture, "-${0}", _cost);
+    public string PriceText() => string.Format(CultureInfo.InvariantCulture, Texts.Get("shop.price"), _cost);
 
     /// <summary>Whether a purchase happened. Nothing changes when the player cannot pay or the stock is gone.</summary>
     public bool TryToPurchase()

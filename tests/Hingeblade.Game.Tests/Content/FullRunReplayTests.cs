@@ -3,6 +3,7 @@ using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Services;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Presentation;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Game.Tests.Content;
@@ -41,7 +42,7 @@ public sealed class FullRunReplayTests : IDisposable
         Assert.InRange(player.CompleteAt!.Value - player.EndGameAt!.Value, 11f, 14f);
         Assert.Equal(player.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
         // A first completed run sets the best time but is not announced as a record.
-        Assert.NotEqual(WinUI.NEW_BEST_TEXT, headline);
+        Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
         Assert.Equal(1, Main._lapCount);
     }
 
@@ -61,7 +62,7 @@ public sealed class FullRunReplayTests : IDisposable
                 headline = Headline(world);
                 firstBest = Main.Instance!.Records.BestRun;
             });
-            Assert.Equal(WinUI.NEW_BEST_TEXT, headline);
+            Assert.Equal(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
             Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
             // The run's five splits rise to its time, and it is the best run with its own segments as the best ones.
             Assert.NotNull(firstBest);
@@ -80,7 +81,7 @@ public sealed class FullRunReplayTests : IDisposable
                 ghost = world.Scenes.FindFirst<GhostRunner>()?.Best;
             });
             Assert.Equal(first.Playtime, again.Playtime);
-            Assert.NotEqual(WinUI.NEW_BEST_TEXT, headline);
+            Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
             Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
 
             // Both runs are in the records file beside the settings; the tie kept the first as the best run.

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Game.Tests.Core;
 
@@ -9,6 +10,7 @@ public sealed class TimerTests : IDisposable
     public void Dispose()
     {
         StageManager.s_resetStage = 0;
+        Texts.SetLanguage(Language.English);
         _fx.Dispose();
     }
 
@@ -29,14 +31,17 @@ public sealed class TimerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Main.GameState.Game, 0, false, "<size=100%>1:05</size>")]
-    [InlineData(Main.GameState.Game, 2, false, "<size=100%><color=#FFFF00>(3) 1:05</size>")]
-    [InlineData(Main.GameState.Game, 0, true, "<size=100%>1:05</size><pos=35%>圈数: 3 - 总计: 5:00")]
-    [InlineData(Main.GameState.Complete, 0, true, "<size=70%>1:05</size><br><size=40%>圈数: 3 - 总计: 5:00")]
-    [InlineData(Main.GameState.Ending, 4, false, "<size=70%><color=#FFFF00>(5) 1:05</size>")]
-    public void The_timer_text_carries_size_practice_stage_and_laps(Main.GameState state, int resetStage, bool laps, string expected)
+    [InlineData(Language.English, Main.GameState.Game, 0, false, "<size=100%>1:05</size>")]
+    [InlineData(Language.English, Main.GameState.Game, 2, false, "<size=100%><color=#FFFF00>(3) 1:05</size>")]
+    [InlineData(Language.English, Main.GameState.Game, 0, true, "<size=100%>1:05</size><pos=35%>Laps: 3 - Total: 5:00")]
+    [InlineData(Language.English, Main.GameState.Complete, 0, true, "<size=70%>1:05</size><br><size=40%>Laps: 3 - Total: 5:00")]
+    [InlineData(Language.English, Main.GameState.Ending, 4, false, "<size=70%><color=#FFFF00>(5) 1:05</size>")]
+    [InlineData(Language.Chinese, Main.GameState.Game, 0, true, "<size=100%>1:05</size><pos=35%>圈数: 3 - 总计: 5:00")]
+    [InlineData(Language.Chinese, Main.GameState.Complete, 2, true, "<size=70%><color=#FFFF00>(3) 1:05</size><br><size=40%>圈数: 3 - 总计: 5:00")]
+    public void The_timer_text_carries_size_practice_stage_and_laps(Language language, Main.GameState state, int resetStage, bool laps, string expected)
     {
         _fx.Boot();
+        Texts.SetLanguage(language);
         var main = _fx.Main;
         StageManager.s_resetStage = resetStage;
         Main._lapCount = 2;
@@ -77,7 +82,9 @@ public sealed class TimerTests : IDisposable
         settings.SetInt("SfxVol", 3);
         main.ResetSaveData();
         Assert.Equal(0, settings.Count);
-        Assert.Equal(Main.NO_RECORD_TEXT, main.GetBestTime());
+        Assert.Equal("No record", main.GetBestTime());
+        Texts.SetLanguage(Language.Chinese);
+        Assert.Equal("没有记录", main.GetBestTime());
     }
 
     [Theory]

@@ -26,6 +26,7 @@ public sealed class HudAndWinScreenTests : IDisposable
     public void Dispose()
     {
         StageManager.s_resetStage = 0;
+        Texts.SetLanguage(Language.English);
         _fx.Dispose();
     }
 
@@ -106,10 +107,10 @@ public sealed class HudAndWinScreenTests : IDisposable
 
         Assert.Equal(savedBest, main._bestTime);
         Assert.Equal(bestShown, win._bestTimeText!.GameObject.ActiveSelf);
-        if (bestShown) Assert.Contains(stored > 0f ? "1:40" : Main.NO_RECORD_TEXT, Text(win._bestTimeText));
+        if (bestShown) Assert.Contains(stored > 0f ? "1:40" : Texts.Get(Main.NO_RECORD_KEY), Text(win._bestTimeText));
         Assert.Contains(main.GetTimeString(playtime), Text(win._playtimeText));
         var headline = win._completionText!._text!;
-        Assert.Equal(announced ? WinUI.NEW_BEST_TEXT : WinScreenBuilder.Headline, headline.Text);
+        Assert.Equal(announced ? Texts.Resolve(WinUI.NEW_BEST_TEXT) : Texts.Resolve(WinScreenBuilder.Headline), headline.Text);
         if (!announced) return;
         Assert.Equal(WinUI.RECORD_COLOR with { A = headline.Color.A }, headline.Color);
         Assert.Equal(-2.5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
@@ -117,6 +118,44 @@ public sealed class HudAndWinScreenTests : IDisposable
         Assert.Equal(5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
         _fx.Game.Runner.RunSeconds(0.5f);
         Assert.Equal(-2.5f, Wrapped(headline.Transform.LocalEulerAngles.Z), 1);
+    }
+
+    [Fact]
+    public void The_completion_screen_speaks_the_chosen_language_and_follows_a_switch_at_once()
+    {
+        Boot();
+        Texts.SetLanguage(Language.Chinese);
+        var main = _fx.Main;
+        main._showLapCounter = true;
+        main._playtime = 228.805f;
+        main._state = Main.GameState.Ending;
+        var win = Find<WinUI>();
+        win.GameObject.SetActive(true);
+        _fx.Game.Frames(2);
+        // A first completion: the time with its lap line, and no record yet, in the words the game always used.
+        Assert.Equal("<size=55%>用时</size><br><size=70%>3:48</size><br><size=40%>圈数: 1 - 总计: 0:00", Text(win._playtimeText));
+        Assert.Equal("<size=55%>最佳</size><br><size=70%>没有记录</size>", Text(win._bestTimeText));
+        Assert.Equal("巨龙认输了！", Text(win._completionText));
+
+        // No frame passes: the open screen is in English at once, and still shows the best time from before the run.
+        Texts.SetLanguage(Language.English);
+        Assert.Equal("<size=55%>Time</size><br><size=70%>3:48</size><br><size=40%>Laps: 1 - Total: 0:00", Text(win._playtimeText));
+        Assert.Equal("<size=55%>Best</size><br><size=70%>No record</size>", Text(win._bestTimeText));
+        Assert.Equal("The dragon yields!", Text(win._completionText));
+    }
+
+    [Fact]
+    public void A_record_headline_is_said_again_in_the_new_language()
+    {
+        Boot(100f);
+        _fx.Main._playtime = 50f;
+        _fx.Main._state = Main.GameState.Ending;
+        var win = Find<WinUI>();
+        win.GameObject.SetActive(true);
+        _fx.Game.Frames(2);
+        Assert.Equal("New Best Time!", Text(win._completionText));
+        Texts.SetLanguage(Language.Chinese);
+        Assert.Equal("新的最佳时间！", Text(win._completionText));
     }
 
     private static float Wrapped(float degrees) => degrees > 180f ? degrees - 360f : degrees;

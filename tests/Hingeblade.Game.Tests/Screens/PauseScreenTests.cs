@@ -4,6 +4,7 @@ using Hingeblade.Engine.Storage;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Screens;
+using Hingeblade.World;
 
 namespace Hingeblade.Game.Tests.Screens;
 
@@ -16,6 +17,7 @@ public sealed class PauseScreenTests : IDisposable
 
     public void Dispose()
     {
+        Texts.SetLanguage(Language.English);
         _rig?.Dispose();
         if (_dir is not null) Directory.Delete(_dir, recursive: true);
     }
@@ -43,6 +45,54 @@ public sealed class PauseScreenTests : IDisposable
         Assert.True(Main.Instance._playtime > played);
         Assert.Equal(["ShowAD_YS", "ShowAD_YS"], Rig.Host.Calls.Where(c => c == "ShowAD_YS"));
     }
+
+    [Fact]
+    public void The_language_buttons_switch_the_hud_the_open_page_and_the_hints_in_the_same_frame_and_the_choice_is_kept()
+    {
+        var settings = SettingsStore.InMemory();
+        _rig = new PauseRig(settings: settings);
+        Main.Instance!.SaveShowLaps(true);
+        Rig.StartRun();
+        Rig.PauseNow();
+        Rig.Screen.ShowSubmenu(PauseScreenBuilder.DisplayPage);
+        Rig.Frames(30);
+        var page = Rig.Screen._subMenus[PauseScreenBuilder.DisplayPage];
+        var title = page.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!;
+        var hud = Rig.World.Scenes.FindFirst<GameHUD>()!._playtimeText!._text!;
+        var hints = new List<TutorialTrigger>();
+        foreach (var root in Rig.World.Scenes.LoadedScenes.SelectMany(s => s.RootObjects)) root.GetComponentsInChildren(hints, includeInactive: true);
+        var walkHint = hints.Select(h => h._text!._text!).First(l => l.Text.Contains("to walk", StringComparison.Ordinal));
+        Assert.Equal("Display", title.Text);
+        Assert.Contains("Laps: 1 - Total: ", hud.Text, StringComparison.Ordinal);
+        Assert.Equal("A / D to walk", walkHint.Text);
+        Assert.Equal("Left", Rig.Screen._swordLeft!.Text);
+
+        Button(Rig.Screen._languageLabels[(int)Language.Chinese]).InvokeClick();
+        // No frame has passed.
+        Assert.Equal("画面", title.Text);
+        Assert.Contains("<pos=35%>圈数: 1 - 总计: ", hud.Text, StringComparison.Ordinal);
+        Assert.Equal("A / D 行走", walkHint.Text);
+        Assert.Equal("左", Rig.Screen._swordLeft!.Text);
+        Assert.Equal(Rig.Screen._chosenLanguageColor, Rig.Screen._languageLabels[(int)Language.Chinese].Color);
+        Assert.Equal("zh", settings.GetString(Texts.LANGUAGE_KEY));
+        // A page that was closed during the switch opens in the new language.
+        Rig.Screen.Back();
+        Rig.Screen.ShowSubmenu(PauseScreenBuilder.ControlsPage);
+        Assert.Equal("按键", Rig.Screen._subMenus[PauseScreenBuilder.ControlsPage].Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!.Text);
+
+        // A full restart and a new start both come back in Chinese.
+        GameplayUtils.RestartGame(Rig.World, clearLaps: true);
+        Rig.Frames(5);
+        Assert.Equal(Language.Chinese, Texts.Language);
+        Texts.SetLanguage(Language.English);
+        _rig.Dispose();
+        _rig = new PauseRig(settings: settings);
+        Assert.Equal(Language.Chinese, Texts.Language);
+        var prompt = Rig.World.Scenes.FindFirst<Main>()!._startLabel!._text!;
+        Assert.Equal("按任意键开始", prompt.Text);
+    }
+
+    private static UIButton Button(UILabel label) => label.GameObject.Transform.Parent!.GameObject.GetComponent<UIButton>()!;
 
     [Fact]
     public void While_paused_the_player_keys_do_nothing_and_a_pad_start_resumes()

@@ -21,5 +21,5 @@ public static class HintText
             .Replace("{FullReset}", KeyName(player._fullResetKey), StringComparison.Ordinal);
     }
 
-    private static string KeyName(KeyCode key) => Screens.PauseScreenUI.KeyCodeToString(key);
+    private static string KeyName(KeyCode key) => Screens.PauseScreenUI.KeyDisplayName(key);
 }

@@ -96,7 +96,7 @@ internal static class RunLevelClasses
     private static void BuildHint(LevelObject o)
     {
         o.RequireRectangle();
-        string text = HintText.Resolve(o.String("_text"));
+        string text = o.String("_text");
         TutorialBuilder.BuildHint(o.Context, o.GameObject.Transform, new Vector3(o.Position, 0f), text, o.Size,
             showOnGameStart: o.Bool("_showOnGameState", false), showDelay: o.Float("_showDelay", 0f),
             showOnEntry: o.Bool("_showOnEntry", true), completeOnExit: o.Bool("_completeOnExit", true));

@@ -1,0 +1,100 @@
+using Hingeblade.Publishing;
+
+namespace Hingeblade.Desktop;
+
+/// <summary>Asks the player a yes-or-no question; false when no one can answer (a script, no display).</summary>
+public interface IConfirmPrompt
+{
+    bool Confirm(string title, string message, string confirm, string cancel);
+}
+
+/// <summary>
+/// The desktop's own host for the publisher calls, driven by the <see cref="PublisherConfig"/>: configured items
+/// answer from it, the pages open in the browser, delete-data asks first and then clears the store, rewards are
+/// granted at once, and there are no advertisements (those calls are only counted).
+/// </summary>
+public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt prompt) : IHostBridge
+{
+    private readonly Dictionary<string, int> _adCalls = new(StringComparer.Ordinal);
+    private GameWorld? _world;
+
+    /// <summary>How often each advertisement call came.</summary>
+    public IReadOnlyDictionary<string, int> AdCalls => _adCalls;
+
+    /// <summary>Raised after the player's data was deleted: the host starts the game again as a fresh install.</summary>
+    public event Action? DataCleared;
+
+    public void Attach(GameWorld world) => _world = world;
+
+    public void Call(string method)
+    {
+        if (_world is not { } world) return;
+        switch (method)
+        {
+            case "ShowAD_YS" or "ShowAD_Panel" or "ShowAD_Test":
+                CountAd(world, method);
+                break;
+            case "ShowAD_JL":
+                CountAd(world, method);
+                if (config.GrantRewards) world.HostMessages.Post(nameof(ADSS), "RVCallBack");
+                break;
+            case "CleanPackageData":
+                CleanPackageData(world);
+                break;
+            case "GameExit":
+                world.Settings.Save();
+                world.App.Quit();
+                break;
+            case "Policy":
+                Open(world, config.PolicyUrl);
+                break;
+            case "MoreGame":
+                Open(world, config.MoreGamesUrl);
+                break;
+        }
+    }
+
+    public void Call(string method, string arg1, string arg2, string arg3)
+    {
+        if (_world is not { } world) return;
+        string? answer = method switch
+        {
+            "SetGameName" => config.GameName,
+            "SetEmail" => config.ServiceMailbox.Length > 0 ? config.ServiceMailbox : "-1",
+            "SetPolicy" => config.PolicyUrl.Length > 0 ? config.PolicyUrl : "-1",
+            "SetMoreGame" => config.MoreGamesUrl.Length > 0 ? config.MoreGamesUrl : "-1",
+            "SetZhuXiao" => config.DeleteData ? "1" : "-1",
+            _ => null,
+        };
+        if (answer is not null) world.HostMessages.Post(arg1, arg2, answer);
+    }
+
+    private void CountAd(GameWorld world, string method)
+    {
+        _adCalls[method] = _adCalls.GetValueOrDefault(method) + 1;
+        // No advertisements on the desktop; the count only matters when looking at the publisher screens.
+        if (world.App.IsDevelopment) world.Log.Info($"Host call '{method}' ({_adCalls[method]}): no advertisements on the desktop.");
+    }
+
+    private static void Open(GameWorld world, string address)
+    {
+        if (address.Length > 0) world.App.OpenUrl(address);
+    }
+
+    private void CleanPackageData(GameWorld world)
+    {
+        if (!prompt.Confirm(PublisherTexts.DeletePromptTitle, PublisherTexts.DeletePromptText, PublisherTexts.DeletePromptConfirm, PublisherTexts.DeletePromptCancel))
+        {
+            world.Log.Info("Delete-data cancelled; nothing was changed.");
+            return;
+        }
+        world.Settings.DeleteAll();
+        if (!world.Settings.Save())
+        {
+            world.Log.Error("The player's data could not be deleted from the disk; see the line above.");
+            return;
+        }
+        world.Log.Info("The player's data was deleted.");
+        DataCleared?.Invoke();
+    }
+}

@@ -1,0 +1,56 @@
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+
+namespace Hingeblade.Screens;
+
+/// <summary>The language buttons of the display page, and what the screen redraws itself when the language changes.</summary>
+public partial class PauseScreenUI
+{
+    /// <summary>The labels of the language buttons, by <see cref="Language"/> value.</summary>
+    public List<UILabel> _languageLabels = new();
+
+    /// <summary>The label colour of the language in use.</summary>
+    public Color _chosenLanguageColor = new(1f, 0.9f, 0.3f, 1f);
+
+    private bool _followsLanguage;
+
+    /// <summary>Switches the game's language at once and keeps the choice for later runs.</summary>
+    public void SetLanguage(Language language)
+    {
+        DoClickFeedback();
+        Texts.SaveLanguage(World, language);
+        UpdateLanguageButtons();
+    }
+
+    public void UpdateLanguageButtons()
+    {
+        for (int i = 0; i < _languageLabels.Count; i++)
+            _languageLabels[i].Color = (int)Texts.Language == i ? _chosenLanguageColor : _defaultKeyColor;
+    }
+
+    private void FollowLanguage()
+    {
+        if (_followsLanguage) return;
+        _followsLanguage = true;
+        Texts.Changed += OnLanguageChanged;
+        UpdateLanguageButtons();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_followsLanguage) Texts.Changed -= OnLanguageChanged;
+        base.OnDestroy();
+    }
+
+    // Key names are words in some languages; a label waiting for a key keeps its colour.
+    private void OnLanguageChanged()
+    {
+        if (!GameObject.Exists())
+        {
+            Texts.Changed -= OnLanguageChanged;
+            return;
+        }
+        UpdateKeyBindText();
+        UpdateLanguageButtons();
+    }
+}

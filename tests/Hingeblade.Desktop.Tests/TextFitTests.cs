@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Desktop.Graphics;
+using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
+using Hingeblade.World;
+
+namespace Hingeblade.Desktop.Tests;
+
+/// <summary>
+/// The string tables against the bundled font: every character has a glyph, and every text, in either language,
+/// fits the label or panel it is shown in at the canvas's reference size.
+/// </summary>
+public sealed class TextFitTests
+{
+    private static readonly FontMetrics Font = new(File.ReadAllBytes(FontMetrics.BundledPath));
+
+    [Fact]
+    public void Every_character_of_both_tables_has_a_glyph_in_the_bundled_font()
+    {
+        // The check itself can tell a missing glyph.
+        Assert.True(Font.HasGlyph('A'));
+        Assert.False(Font.HasGlyph('龘'));
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var table in new[] { Texts.English, Texts.Chinese })
+        {
+            foreach (var (key, text) in table.Entries)
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    if (rune.Value >= 0x20 && !Font.HasGlyph(rune.Value)) missing.Add($"'{rune}' (U+{rune.Value:X4}) in {table.Name} \"{key}\"");
+                }
+            }
+        }
+        Assert.True(missing.Count == 0, "No glyph in the bundled font; run tools/subset-font.sh:\n" + string.Join("\n", missing));
+    }
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Chinese)]
+    public void Every_text_fits_its_box_at_the_reference_size(Language language)
+    {
+        var world = new GameWorld(new WorldOptions { StrictErrors = true, App = new AppServices { Language = Texts.Code(language) } });
+        try
+        {
+            var runner = new HeadlessRunner(world);
+            GameScenes.Register(world.Scenes);
+            world.Scenes.LoadScene(BaseScene.Name);
+            runner.RunSeconds(1.2f);
+            Assert.Equal(language, Texts.Language);
+            var overflow = new List<string>();
+
+            // Every label as built, shown or not: titles, options, buttons, hints, headlines, prompts.
+            foreach (var label in AllLabels(world)) Check(label, label.Text, overflow);
+
+            // Texts made while playing, in their longest forms.
+            var main = Main.Instance!;
+            main._showMilliseconds = true;
+            main._showLapCounter = true;
+            main._playtime = 3599.999f;
+            Main._totalLapTime = 35999.999f;
+            Main._lapCount = 98;
+            StageManager.s_resetStage = 4;
+            var hud = world.Scenes.FindFirst<GameHUD>(includeInactive: true)!;
+            var win = world.Scenes.FindFirst<WinUI>(includeInactive: true)!;
+            main._state = Main.GameState.Game;
+            Check(hud._playtimeText!._text!, Fill(hud._playtimeText!, main.GetPlaytime()), overflow);
+            main._state = Main.GameState.Complete;
+            Check(win._playtimeText!._text!, Fill(win._playtimeText!, main.GetPlaytime()), overflow);
+            main._bestTime = 0f;
+            Check(win._bestTimeText!._text!, Fill(win._bestTimeText!, main.GetBestTime()), overflow);
+            main._bestTime = 3599.999f;
+            Check(win._bestTimeText!._text!, Fill(win._bestTimeText!, main.GetBestTime()), overflow);
+            Check(win._completionText!._text!, Texts.Resolve(WinUI.NEW_BEST_TEXT), overflow);
+
+            var screen = world.Scenes.FindFirst<PauseScreenUI>(includeInactive: true)!;
+            foreach (var key in Texts.English.Entries.Keys.Where(k => k.StartsWith("key.", StringComparison.Ordinal)))
+                Check(screen._moveLeft!, Texts.Get(key), overflow);
+
+            var error = world.Scenes.FindFirst<LoadErrorUI>(includeInactive: true)!;
+            error.Show("levels/Level.tmj: a test message.");
+            Check(error._hint!, error._hint!.Text, overflow);
+            error.Hide();
+
+            // Speech bubbles: every line of the dragon and the blacksmith, and a shop's offer.
+            var bubble = world.Scenes.FindFirst<DialogUI>(includeInactive: true)!._text!._text!;
+            foreach (var line in DialogLines.DragonGreetings.Concat(DialogLines.DragonAtSword).Concat(DialogLines.BlackSmithAfterRespawn).Concat(DialogLines.BlackSmithChat))
+                Check(bubble, Texts.Resolve(line), overflow);
+            foreach (var item in new[] { "@item.potion", "@item.heart_gem", "@item.stroke_orb" })
+                Check(bubble, new ShopPoint { _itemName = item, _cost = 999 }.DialogText(), overflow);
+
+            Assert.True(overflow.Count == 0, $"Texts that do not fit in {language}:\n" + string.Join("\n", overflow));
+        }
+        finally
+        {
+            Main._lapCount = 0;
+            Main._totalLapTime = 0f;
+            StageManager.s_resetStage = 0;
+            world.Shutdown();
+            Texts.SetLanguage(Language.English);
+        }
+    }
+
+    private static string Fill(TextUI text, params object?[] args)
+    {
+        text.Init();
+        return string.Format(CultureInfo.InvariantCulture, text.Template, args);
+    }
+
+    private static IEnumerable<UILabel> AllLabels(GameWorld world)
+    {
+        var labels = new List<UILabel>();
+        foreach (var scene in world.Scenes.LoadedScenes.Append(world.Scenes.KeptScene))
+        {
+            foreach (var root in scene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
+        }
+        return labels.Where(l => l.Text.Length > 0);
+    }
+
+    /// <summary>Lays <paramref name="text"/> out in <paramref name="label"/>'s box with the real font and notes an overflow.</summary>
+    private static void Check(UILabel label, string text, List<string> overflow)
+    {
+        var box = BoxSize(label.GameObject);
+        var spans = new List<RichTextSpan>();
+        RichText.Parse(text, spans);
+        var size = TextLayout.Layout(spans, label.FontSize, box.X, box.Y, label.WordWrap, label.HorizontalAlignment, label.VerticalAlignment, Font, new List<TextRun>());
+        const float slack = 0.5f;
+        if (size.X > box.X + slack || size.Y > box.Y + slack)
+            overflow.Add($"{Path(label.GameObject)}: \"{text.Replace("\n", "\\n", StringComparison.Ordinal)}\" needs {size.X:0} × {size.Y:0}, the box is {box.X:0} × {box.Y:0}");
+    }
+
+    // The label's rectangle at its canvas's reference size, as the layout would place it.
+    private static Vector2 BoxSize(GameObject go)
+    {
+        if (go.GetComponent<Canvas>() is { } canvas) return canvas.ReferenceSize;
+        var parent = go.Transform.Parent is { } p ? BoxSize(p.GameObject) : new Vector2(1244f, 700f);
+        return go.GetComponent<UIRect>()?.SizeIn(parent) ?? parent;
+    }
+
+    private static string Path(GameObject go) => go.Transform.Parent is { } p ? Path(p.GameObject) + "/" + go.Name : go.Name;
+}

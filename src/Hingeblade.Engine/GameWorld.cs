@@ -95,6 +95,9 @@ public sealed class GameWorld
     public Screen Screen { get; } = new();
     public Log Log { get; }
 
+    /// <summary>Where completed runs are kept as replays, when the host keeps them.</summary>
+    public Hosting.IRunArchive? RunArchive { get; set; }
+
     /// <summary>Draws each frame; the null renderer until a host sets one.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 

@@ -3,6 +3,7 @@ using Hingeblade.Core;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
+using Hingeblade.Player;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
@@ -50,6 +51,7 @@ public static class BaseScene
         PauseScreenBuilder.Build(ctx);
 
         PlayerBuilder.Build(ctx);
+        BuildGhost(ctx);
         var game = ctx.CreateObject("Game");
         game.AddComponent<Main>(m =>
         {
@@ -61,6 +63,17 @@ public static class BaseScene
             m._winSfx = SoundBank.Clip("win");
             m._startingScene = new SceneField(StartingScene);
         });
+        game.AddComponent<LiveSplitReporter>();
+    }
+
+    /// <summary>The best run's translucent body and blade, drawn under the player's own.</summary>
+    private static void BuildGhost(SceneBuildContext ctx)
+    {
+        var ghost = ctx.CreateObject("Ghost");
+        var tint = GameArt.Palette['c'] with { A = 0.4f };
+        var body = ctx.CreateObject("Ghost Body", ghost.Transform).AddComponent<SpriteRenderer>(r => { r.SortingOrder = 8; r.Color = tint; });
+        var blade = ctx.CreateObject("Ghost Blade", ghost.Transform).AddComponent<SpriteRenderer>(r => { r.SortingOrder = 7; r.Color = tint; });
+        ghost.AddComponent<GhostRunner>(g => { g._body = body; g._blade = blade; });
     }
 
     private static void BuildAudio(SceneBuildContext ctx)

@@ -36,6 +36,18 @@ public static class HudBuilder
         var playtime = timerGo.AddComponent<TextUI>();
         hud.AddComponent<LabelShadow>(s => { s._source = timerLabel; s._shadow = shadow; s._color = GameArt.Palette['k'] with { A = 0.85f }; });
 
+        // The runner's delta against the best run, under the time; hidden unless switched on.
+        var deltaGo = UIBuilder.Placed(ctx, "Split Delta", hud.Transform, timerAnchor, new Vector2(600f, 40f), new Vector2(0f, -112f));
+        var deltaLabel = deltaGo.AddComponent<UILabel>(l => { l.Text = ""; l.FontSize = 30f; l.WordWrap = false; l.Enabled = false; });
+        deltaGo.AddComponent<SplitDeltaUI>(d =>
+        {
+            d._label = deltaLabel;
+            d._aheadColor = GameArt.Palette['l'];
+            d._behindColor = GameArt.Palette['R'];
+            d._bestSegmentColor = GameArt.Palette['Y'];
+            d._neutralColor = GameArt.Palette['h'];
+        });
+
         TextUI Row(int index, string name, string icon, string template)
         {
             var row = UIBuilder.Placed(ctx, name, hud.Transform, new Vector2(0f, 1f), new Vector2(260f, RowHeight),

@@ -15,7 +15,7 @@ namespace Hingeblade.Content;
 public static class PauseScreenBuilder
 {
     /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
-    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2;
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3;
 
     private const float Px = 4f; // canvas units per UI art pixel
     private static readonly Vector2 PanelSize = new(900f, 580f);
@@ -76,6 +76,7 @@ public static class PauseScreenBuilder
             BuildControlsPage(ctx, subMenu.Transform, refs),
             BuildDisplayPage(ctx, subMenu.Transform, refs),
             BuildCreditsPage(ctx, subMenu.Transform),
+            BuildRunnersPage(ctx, subMenu.Transform),
         };
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
 
@@ -148,6 +149,7 @@ public static class PauseScreenBuilder
         refs.ControlsButton!.Click += () => ui.ShowSubmenu(ControlsPage);
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
         refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
+        refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
         refs.QuitButton!.Click += ui.QuitGame;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
         back.Click += ui.Back;
@@ -174,7 +176,7 @@ public static class PauseScreenBuilder
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
-        public UIButton? ControlsButton, DisplayButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
+        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
     }
 
     private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
@@ -210,10 +212,11 @@ public static class PauseScreenBuilder
             refs.Toggles.Add(Toggle(ctx, t, names[i], new Vector2(786f, y + 4f)));
         }
 
-        refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(186f, 54f));
-        refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(252f, 420f), new Vector2(186f, 54f));
-        refs.CreditsButton = TextButton(ctx, t, "Credits", "@pause.credits", new Vector2(454f, 420f), new Vector2(186f, 54f));
-        refs.SiteButton = TextButton(ctx, t, "Website", "@pause.website", new Vector2(656f, 420f), new Vector2(194f, 54f));
+        refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(148f, 54f));
+        refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(210f, 420f), new Vector2(148f, 54f));
+        refs.RunnersButton = TextButton(ctx, t, "Runners", "@pause.runners", new Vector2(370f, 420f), new Vector2(148f, 54f));
+        refs.CreditsButton = TextButton(ctx, t, "Credits", "@pause.credits", new Vector2(530f, 420f), new Vector2(148f, 54f));
+        refs.SiteButton = TextButton(ctx, t, "Website", "@pause.website", new Vector2(690f, 420f), new Vector2(160f, 54f));
         refs.QuitButton = TextButton(ctx, t, "Quit", "@pause.quit", new Vector2(656f, 494f), new Vector2(194f, 50f));
         refs.Quit = refs.QuitButton.GameObject;
         Label(ctx, t, "Resume Hint", "@pause.resume_hint", new Vector2(50f, 502f), new Vector2(300f, 36f), 20f, Muted);
@@ -269,6 +272,30 @@ public static class PauseScreenBuilder
             refs.LanguageLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
         Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 424f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        return page;
+    }
+
+    /// <summary>The speed-runner's switches: live split deltas, the ghost of the best run, the LiveSplit link.</summary>
+    private static GameObject BuildRunnersPage(SceneBuildContext ctx, Transform frame)
+    {
+        var page = Page(ctx, frame, "Runners Page", "@runners.title");
+        var t = page.Transform;
+        string[] names = ["Split Deltas", "Ghost", "LiveSplit"];
+        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit"];
+        var toggles = new UIToggle[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = 150f + i * 64f;
+            Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
+            toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
+        }
+        page.AddComponent<RunnerOptionsUI>(r =>
+        {
+            r._splitDeltasToggle = toggles[0];
+            r._ghostToggle = toggles[1];
+            r._liveSplitToggle = toggles[2];
+        });
+        Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 352f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 

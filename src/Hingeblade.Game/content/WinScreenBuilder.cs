@@ -50,6 +50,21 @@ public static class WinScreenBuilder
         var headerUI = header.AddComponent<BaseScreenUI>(s => { s._outPos = new Vector3(0f, 1f, 0f); s._transitionInTime = 0.8f; s._transitionInDelay = HeaderDelay; s._transitionInEase = Engine.Tweening.Ease.OutBack; });
 
         // The footer: the restart prompt, which appears last.
+        // The split table sits under the header panel and slides in with it.
+        var splits = UIBuilder.Placed(ctx, "Splits", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(860f, 126f), new Vector2(0f, -172f));
+        splits.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_panel"); i.Type = UIImageType.Sliced; i.BorderScale = 4f; i.RaycastTarget = false; });
+        var splitsText = UIBuilder.Placed(ctx, "Table", splits.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 104f));
+        var splitsLabel = splitsText.AddComponent<UILabel>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 22f;
+            l.Color = palette['h'];
+            l.WordWrap = false;
+            l.HorizontalAlignment = HorizontalAlignment.Left;
+            l.VerticalAlignment = VerticalAlignment.Middle;
+        });
+        splits.AddComponent<SplitTableUI>(t => t._label = splitsLabel);
+
         var footer = UIBuilder.Stretched(ctx, "Footer", root.Transform);
         var footerPanel = UIBuilder.Placed(ctx, "Panel", footer.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 90f), new Vector2(0f, 24f));
         footerPanel.AddComponent<UIImage>(i => { i.Sprite = GameArt.Sprite("ui_panel"); i.Type = UIImageType.Sliced; i.BorderScale = 4f; i.RaycastTarget = false; });

@@ -13,6 +13,7 @@ public static partial class GameplayUtils
         {
             Main._lapCount = 0;
             Main._totalLapTime = 0f;
+            RunEvents.onRunReset.Dispatch();
         }
         if (Main.Instance is { } main) main.GameObject.Destroy();
         world.Scenes.LoadScene(0, SceneLoadMode.Replace);

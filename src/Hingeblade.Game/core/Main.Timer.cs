@@ -106,6 +106,7 @@ public sealed partial class Main
         _showLapCounter = s.GetInt(LAP_COUNTER_KEY, 0) == 1;
         _showBestTime = s.GetInt(BEST_TIME_SETTING_KEY, 1) == 1;
         _bestTime = s.GetFloat(BEST_TIME_VALUE_KEY, 0f);
+        _showSplitDeltas = s.GetInt(SHOW_SPLIT_DELTAS_KEY, 0) == 1;
     }
 
     public void SaveShowMilliseconds(bool show)
@@ -118,6 +119,12 @@ public sealed partial class Main
     {
         _showBestTime = show;
         SaveOption(BEST_TIME_SETTING_KEY, show);
+    }
+
+    public void SaveShowSplitDeltas(bool show)
+    {
+        _showSplitDeltas = show;
+        SaveOption(SHOW_SPLIT_DELTAS_KEY, show);
     }
 
     public void SaveShowLaps(bool show)

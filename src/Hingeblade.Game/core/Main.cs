@@ -137,6 +137,7 @@ public sealed partial class Main : Behaviour
         if (_playtime <= 300f) achievements?.UnlockAchievement(AchievementId.TIME_SUB_5);
         if (_playtime <= 240f) achievements?.UnlockAchievement(AchievementId.TIME_SUB_4);
         if (_playtime <= 210f) achievements?.UnlockAchievement(AchievementId.TIME_SUB_3_30);
+        FinishRunRecords();
         Fader.Instance?.CrossFade(1f, 0f, 1f, () =>
         {
             _winScreen?.SetActive(true);

@@ -135,6 +135,9 @@ public sealed class PlayerController : Behaviour
 
     private void DevelopmentKeys()
     {
+        // A run helped along by these keys is kept as practice, never as a record.
+        if (Main.Instance is { } main && (Input.GetKeyDown(KeyCode.Alpha9) || Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.Equals)
+            || Input.GetKeyDown(KeyCode.LeftBracket) || Input.GetKeyDown(KeyCode.RightBracket))) main._devKeysUsed = true;
         if (Input.GetKeyDown(KeyCode.Alpha9)) Main.Instance?.EndGame();
         if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
         if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();

@@ -46,6 +46,7 @@ public sealed class SwordTrigger : Behaviour
         AudioManager.Instance?.PlayOneShot(_sfx, _sfxVolume);
         _activated = true;
         if (stages is not null) stages._stageComplete = true;
+        Main.Instance?.RecordSplit();
         StartRoutine(DoEndSequence());
     }
 

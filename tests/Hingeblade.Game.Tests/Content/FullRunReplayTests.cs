@@ -1,5 +1,6 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine.Services;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
 using Hingeblade.Presentation;
@@ -48,20 +49,131 @@ public sealed class FullRunReplayTests : IDisposable
     [Fact]
     public void With_a_slower_best_stored_the_run_is_a_record_and_played_again_at_the_same_time_it_is_not()
     {
-        var settings = SettingsStore.InMemory();
-        settings.SetFloat(Main.BEST_TIME_VALUE_KEY, 100000f);
-        var first = new ReplayPlayer();
-        string? headline = null;
-        first.Play(Run, settings, world => headline = Headline(world));
-        Assert.Equal(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
-        Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
+        var data = Directory.CreateTempSubdirectory("hb-records").FullName;
+        try
+        {
+            var settings = SettingsStore.Open(data, new Log());
+            settings.SetFloat(Main.BEST_TIME_VALUE_KEY, 100000f);
+            var first = new ReplayPlayer();
+            string? headline = null;
+            RunRecord? firstBest = null;
+            first.Play(Run, settings, world =>
+            {
+                headline = Headline(world);
+                firstBest = Main.Instance!.Records.BestRun;
+            });
+            Assert.Equal(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
+            Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
+            // The run's five splits rise to its time, and it is the best run with its own segments as the best ones.
+            Assert.NotNull(firstBest);
+            Assert.Equal(5, firstBest!.Splits.Length);
+            Assert.True(firstBest.Splits.Zip(firstBest.Splits.Skip(1)).All(p => p.First < p.Second), "the splits do not rise");
+            Assert.Equal(first.Playtime, firstBest.Splits[^1]);
 
-        // The same inputs give the same time to the frame: equal to the best is no record.
-        var again = new ReplayPlayer();
-        again.Play(Run, settings, world => headline = Headline(world));
-        Assert.Equal(first.Playtime, again.Playtime);
-        Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
-        Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
+            // The same inputs give the same time to the frame: equal to the best is no record.
+            var again = new ReplayPlayer();
+            string? table = null;
+            GhostTrack? ghost = null;
+            again.Play(Run, settings, world =>
+            {
+                headline = Headline(world);
+                table = world.Scenes.FindFirst<SplitTableUI>()?._label?.Text;
+                ghost = world.Scenes.FindFirst<GhostRunner>()?.Best;
+            });
+            Assert.Equal(first.Playtime, again.Playtime);
+            Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
+            Assert.Equal(first.Playtime, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
+
+            // Both runs are in the records file beside the settings; the tie kept the first as the best run.
+            var records = RunRecords.Load(Path.Combine(data, RunRecords.FILE_NAME), new Log());
+            Assert.Equal(2, records.History.Count);
+            Assert.Equal(firstBest.Date, records.BestRun!.Date);
+            Assert.Equal(first.Playtime, records.SumOfBest, 2);
+            // Each stage equal to the best run: a zero delta on every line of the table.
+            Assert.NotNull(table);
+            Assert.Equal(5, table!.Split('\n')[2].Split("+0.00").Length - 1);
+            // The ghost of the best run was kept on disk and read back: one pose per frame of play.
+            Assert.True(File.Exists(Path.Combine(data, GhostTrack.FILE_NAME)));
+            Assert.NotNull(ghost);
+            // (The run's clock is a float sum of frame times, a few frames short of the frame count over ten minutes.)
+            Assert.True(Math.Abs(ghost!.Count - first.Playtime * 60f) <= ghost.Count * 0.0005f, $"{ghost.Count} poses for {first.Playtime} s of play");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_loopback_split_timer_hears_the_start_a_split_per_stage_and_the_reset_at_the_in_game_time()
+    {
+        using var server = new LineServer();
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(RunnerOptionsUI.LIVESPLIT_KEY, 1);
+        LineCommandLink? link = null;
+        float[] splits = [];
+        new ReplayPlayer().Play(Run, settings,
+            atStart: world =>
+            {
+                link = new LineCommandLink("127.0.0.1", server.Port, world.Log);
+                LiveSplitReporter.UseLink(world, link);
+            },
+            atEnd: world =>
+            {
+                splits = Main.Instance!._splits.ToArray();
+                GameplayUtils.RestartGame(world, clearLaps: true);
+            });
+        link!.Flush(TimeSpan.FromSeconds(5));
+
+        var expected = new List<string> { "reset", "initgametime", "starttimer", "setgametime 0:00:00.000" };
+        foreach (var split in splits)
+        {
+            expected.Add("setgametime " + LiveSplitReporter.GameTime(split));
+            expected.Add("split");
+        }
+        expected.Add("reset");
+        Assert.Equal(5, splits.Length);
+        Assert.Equal(expected, server.Lines(expected.Count));
+    }
+
+    /// <summary>A one-client text server on the loopback address that keeps every line it reads.</summary>
+    private sealed class LineServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly List<string> _lines = new();
+        private readonly Task _reader;
+
+        public LineServer()
+        {
+            _listener.Start();
+            _reader = Task.Run(async () =>
+            {
+                using var client = await _listener.AcceptTcpClientAsync();
+                using var reader = new StreamReader(client.GetStream());
+                while (await reader.ReadLineAsync() is { } line)
+                {
+                    lock (_lines) _lines.Add(line);
+                }
+            });
+        }
+
+        public int Port => ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public List<string> Lines(int atLeast)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until)
+            {
+                lock (_lines)
+                {
+                    if (_lines.Count >= atLeast || _reader.IsCompleted) return _lines.ToList();
+                }
+                Thread.Sleep(20);
+            }
+            lock (_lines) return _lines.ToList();
+        }
+
+        public void Dispose() => _listener.Stop();
     }
 
     [Fact]

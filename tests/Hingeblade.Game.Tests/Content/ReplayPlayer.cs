@@ -22,12 +22,16 @@ internal sealed class ReplayPlayer
 
     public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
 
-    /// <summary>Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atEnd"/> sees the world at the completion screen.</summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null)
+    /// <summary>
+    /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atStart"/> sees
+    /// the world before the game is loaded, <paramref name="atEnd"/> at the completion screen.
+    /// </summary>
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? atStart = null)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
         {
+            atStart?.Invoke(world);
             GameScenes.Register(world.Scenes);
             var runner = new HeadlessRunner(world, replay.ToInput());
             world.Scenes.LoadScene(BaseScene.Name);

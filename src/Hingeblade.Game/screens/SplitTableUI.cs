@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+using Hingeblade.Core;
+using Hingeblade.Engine.UI;
+
+namespace Hingeblade.Screens;
+
+/// <summary>
+/// The completion screen's split table: each stage's segment time with its delta against the best run (green ahead,
+/// red behind, gold for a best segment), then the best run and the sum of best segments. Filled when the run's
+/// records are in.
+/// </summary>
+public sealed class SplitTableUI : Behaviour
+{
+    public UILabel? _label;
+
+    protected override void OnCreate() => Presentation.Texts.Changed += Refresh;
+
+    protected override void OnDestroy() => Presentation.Texts.Changed -= Refresh;
+
+    // The screen wakes after the run's records are in; it reads them as it opens, and again in a new language.
+    protected override void OnEnable() => Refresh();
+
+    private void Refresh()
+    {
+        if (_label is null || Main.Instance is not { _lastRun: { } run } main) return;
+        _label.Text = Build(run, main._comparedRun, main._comparedSegments, main.Records, main._showMilliseconds);
+    }
+
+    /// <summary>
+    /// The table's rich text, one column per stage and two for the best run and the sum of best: the stage, its
+    /// segment time and its delta against <paramref name="comparedTo"/> and <paramref name="bestSegments"/> (the best
+    /// run and best segments before this run); the best run and sum of best are those with this run already in.
+    /// </summary>
+    public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths)
+    {
+        int columns = run.Splits.Length + 2;
+        string Column(int c) => string.Create(CultureInfo.InvariantCulture, $"<pos={c * 100 / columns}%>");
+        var heads = new StringBuilder();
+        var times = new StringBuilder();
+        var deltas = new StringBuilder();
+        bool compared = !run.Practice && run.FirstStage == 0;
+        for (int i = 0; i < run.Splits.Length; i++)
+        {
+            float segment = RunRecords.Segment(run.Splits, i);
+            heads.Append(Column(i)).Append(string.Format(CultureInfo.InvariantCulture, Texts.Stage, run.FirstStage + i + 1));
+            times.Append(Column(i)).Append(FormatTime(segment, thousandths));
+            if (!compared) continue;
+            bool bestSegment = i >= bestSegments.Length || bestSegments[i] <= 0f || segment < bestSegments[i];
+            if (comparedTo is not null && i < comparedTo.Splits.Length)
+            {
+                float delta = run.Splits[i] - comparedTo.Splits[i];
+                deltas.Append(Column(i)).Append("<color=").Append(bestSegment ? Gold : delta <= 0f ? Green : Red).Append('>').Append(Main.FormatDelta(delta)).Append("</color>");
+            }
+            else if (bestSegment)
+            {
+                deltas.Append(Column(i)).Append("<color=").Append(Gold).Append('>').Append(Texts.BestSegmentMark).Append("</color>");
+            }
+        }
+        int best = run.Splits.Length, sum = best + 1;
+        heads.Append(Column(best)).Append(Texts.BestRun).Append(Column(sum)).Append(Texts.SumOfBest);
+        if (records.BestRun is { } bestRun) times.Append(Column(best)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(bestRun.Time, thousandths)).Append("</color>");
+        if (records.SumOfBest > 0f) times.Append(Column(sum)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(records.SumOfBest, thousandths)).Append("</color>");
+        if (!compared) deltas.Append(Texts.Practice);
+        return heads.Append('\n').Append(times).Append('\n').Append(deltas).ToString();
+    }
+
+    private const string Green = "#9BD46A", Red = "#EF7A2A", Gold = "#FFE48A";
+
+    private static string FormatTime(float seconds, bool thousandths)
+    {
+        long hundredths = (long)Math.Round(seconds * 100.0, MidpointRounding.AwayFromZero);
+        if (thousandths)
+        {
+            long ms = (long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
+            return string.Create(CultureInfo.InvariantCulture, $"{ms / 60000}:{ms % 60000 / 1000:D2}.{ms % 1000:D3}");
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths % 6000 / 100:D2}.{hundredths % 100:D2}");
+    }
+
+    /// <summary>The table's texts, from the string tables.</summary>
+    private static class Texts
+    {
+        public static string Stage => Presentation.Texts.Get("split.stage");
+        public static string BestRun => Presentation.Texts.Get("split.best_run");
+        public static string SumOfBest => Presentation.Texts.Get("split.sum_of_best");
+        public static string Practice => Presentation.Texts.Get("split.practice");
+        public static string BestSegmentMark => Presentation.Texts.Get("split.best_segment");
+    }
+}

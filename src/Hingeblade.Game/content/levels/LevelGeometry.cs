@@ -1,4 +1,6 @@
 using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -198,24 +200,35 @@ internal static class LevelGeometry
     }
 
     /// <summary>
-    /// Rock art for a grid of cells, in runs along each row; a cell with open space above gets the mossy top, so the
-    /// moss follows the real surface however the colliders were merged.
+    /// Rock art for a grid of cells: the cells with open space above (the mossy top) and the rest, each merged into
+    /// boxes drawn by one renderer apiece, so the moss follows the real surface and a wall of tiles is two objects.
     /// </summary>
     private static void DrawCells(SceneBuildContext ctx, Transform parent, bool[,] filled, Func<int, int, Vector2> corner, bool grassy)
     {
         int w = filled.GetLength(0), h = filled.GetLength(1);
+        var top = new bool[w, h];
+        var below = new bool[w, h];
         for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < w;)
+            for (int x = 0; x < w; x++)
             {
-                if (!filled[x, y]) { x++; continue; }
-                bool top = grassy && (y == 0 || !filled[x, y - 1]);
-                int start = x;
-                while (x < w && filled[x, y] && (grassy && (y == 0 || !filled[x, y - 1])) == top) x++;
-                var min = corner(start, y);
-                var size = new Vector2(x - start, 1f);
-                LevelArt.Block(ctx, parent, "Rock", min + size / 2f, size, top, collider: false);
+                if (!filled[x, y]) continue;
+                bool open = grassy && (y == 0 || !filled[x, y - 1]);
+                (open ? top : below)[x, y] = true;
             }
+        }
+        Draw(below, GameArt.Sprite("tile_rock"));
+        Draw(top, GameArt.Sprite("tile_rock_top"));
+
+        void Draw(bool[,] cells, Sprite sprite)
+        {
+            var boxes = MergeCells(cells);
+            if (boxes.Count == 0) return;
+            // The corners are world points; a holder at the world's origin keeps them so under a moved group.
+            var rock = ctx.CreateObject("Rock", parent);
+            rock.Transform.Position = Vector3.Zero;
+            // A box is drawn from the bottom-left corner of its lowest row, Y1 - 1.
+            foreach (var box in boxes) LevelArt.Tiles(rock.Transform, sprite, corner(box.X0, box.Y1 - 1), Vector2.One, box.X1 - box.X0, box.Y1 - box.Y0, sortingOrder: 0);
         }
     }
 

@@ -33,7 +33,14 @@ public static class LevelFile
         var level = new LevelBuild(file, ctx, root);
         if (backdrop) LevelArt.Backdrop(ctx, root.Transform, backdropHeight);
         var place = new LevelPlacement(map.Height, origin, Vector2.Zero, Vector2.Zero);
-        BuildLayers(level, classes, map.Layers, root.Transform, place, null);
+        try
+        {
+            BuildLayers(level, classes, map.Layers, root.Transform, place, null);
+        }
+        catch (Exception e) when (e is not LevelLoadException and not OutOfMemoryException)
+        {
+            throw new LevelLoadException(file, $"building the level's layers failed: {e.Message}", e);
+        }
         try
         {
             level.Finish();

@@ -21,6 +21,10 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public string? Replay { get; init; }
+
+    /// <summary>A Tiled map on disk to play as the level, reloaded whenever it is saved.</summary>
+    public string? Map { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
@@ -41,6 +45,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --map FILE         play a Tiled map (.tmj) from disk; saving it reloads it
           --help             show this text
         """;
 
@@ -64,7 +69,7 @@ public static class CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--map":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -74,6 +79,7 @@ public static class CommandLine
                         case "--scene": o = o with { Scene = v }; break;
                         case "--screenshot": o = o with { Screenshot = v }; break;
                         case "--replay": o = o with { Replay = v }; break;
+                        case "--map": o = o with { Map = v }; break;
                         case "--seed":
                             if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
                             o = o with { Seed = seed };
@@ -89,6 +95,7 @@ public static class CommandLine
                     return (null, $"unknown option '{a}'");
             }
         }
+        if (o.Map is not null && o.Scene is not null) return (null, "--map plays the map as the level; leave out --scene");
         return (o, null);
     }
 }

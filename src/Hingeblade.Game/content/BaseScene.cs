@@ -48,6 +48,7 @@ public static class BaseScene
         PauseScreenBuilder.Build(ctx);
 
         PlayerBuilder.Build(ctx);
+        if (MapFile.Current is { } map) ctx.CreateObject("Map Reloader").AddComponent<MapReloader>(r => r._map = map);
         var game = ctx.CreateObject("Game");
         game.AddComponent<Main>(m =>
         {

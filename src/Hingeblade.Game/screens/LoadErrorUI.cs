@@ -16,6 +16,8 @@ public sealed class LoadErrorUI : Behaviour
 
     public static LoadErrorUI? Instance { get; private set; }
 
+    public const string SAVE_FAILED_HINT = "The level from before the save goes on. Mend the map and save it again.";
+
     /// <summary>The message on show, or null while hidden.</summary>
     public string? _shownMessage { get; private set; }
 
@@ -38,6 +40,13 @@ public sealed class LoadErrorUI : Behaviour
         var key = PlayerController.Instance?._fullResetKey ?? PlayerController.DEFAULT_FULL_RESET;
         if (_hint is not null) _hint.Text = $"The level was not entered. Press {KeyName(key)} to restart the game.";
         _panel?.SetActive(true);
+    }
+
+    /// <summary>A map saved from the editor that does not load: the level from before the save goes on behind the panel.</summary>
+    public void ShowSaveFailed(string message)
+    {
+        Show(message);
+        if (_hint is not null) _hint.Text = SAVE_FAILED_HINT;
     }
 
     public void Hide()

@@ -27,6 +27,11 @@ public sealed class LevelBuild
     public SceneBuildContext Context { get; }
     public GameObject Root { get; }
 
+    /// <summary>The world rectangle the map's tiles cover: its bottom-left and top-right corners.</summary>
+    public Vector2 MapMin { get; internal set; }
+
+    public Vector2 MapMax { get; internal set; }
+
     /// <summary>Group layers in map order (a group before the groups inside it), with their class and object.</summary>
     public IReadOnlyList<LevelGroup> Groups => _groups;
 

@@ -12,6 +12,7 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { DataDir = "d", Dev = true, Scene = "Stage1", Fullscreen = false, Seed = 42, Frames = 90, Screenshot = "s.png", Replay = "r.txt" }, o);
         Assert.True(CommandLine.Parse(["--fullscreen"]).Options!.Fullscreen);
         Assert.Null(CommandLine.Parse([]).Options!.Fullscreen);
+        Assert.Equal("maps/FirstMap.tmj", CommandLine.Parse(["--map", "maps/FirstMap.tmj"]).Options!.Map);
     }
 
     [Theory]
@@ -22,6 +23,8 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "-1")]
     [InlineData("--data-dir", "--dev")]
+    [InlineData("--map")]
+    [InlineData("--map", "a.tmj", "--scene", "Practice")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -49,6 +49,19 @@ public sealed class LevelBuild
 
     public LevelLoadException Error(string message) => new(File, message);
 
+    private int _pieces;
+
+    /// <summary>
+    /// Counts colliders and drawn grids before they are made: tiles that merge badly (a checkerboard) would otherwise
+    /// make one of each per tile.
+    /// </summary>
+    internal void CountPieces(int count, string where)
+    {
+        _pieces += count;
+        if (_pieces > LevelLimits.Pieces)
+            throw Error($"{where}: the map's geometry breaks into more than {LevelLimits.Pieces:N0} separate pieces (colliders and drawn boxes of tiles); paint larger solid areas, fewer lone tiles.");
+    }
+
     internal void AddGroup(LevelGroup group) => _groups.Add(group);
 
     internal void AddObject(LevelObject o)

@@ -57,7 +57,7 @@ internal static class LevelGeometry
                     else
                     {
                         c.AddPolygon(polygon.Select(p => p - place.ParentOrigin).ToArray());
-                        DrawPolygon(ctx, composite.Transform, name, polygon, grassy);
+                        DrawPolygon(level, composite.Transform, name, polygon, grassy);
                     }
                     break;
                 }
@@ -105,12 +105,14 @@ internal static class LevelGeometry
             {
                 var go = Composite(ctx, layer, parent, place, oneWay: false);
                 var c = go.GetComponent<CompositeCollider2D>()!;
-                foreach (var box in MergeCells(filled))
+                var boxes = MergeCells(filled);
+                level.CountPieces(boxes.Count, layer.Where);
+                foreach (var box in boxes)
                 {
                     var (center, size) = World(place, box);
                     c.AddBox(center - place.ParentOrigin, size);
                 }
-                DrawCells(ctx, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy);
+                DrawCells(level, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy, layer.Where);
                 break;
             }
             case OneWay:
@@ -118,7 +120,9 @@ internal static class LevelGeometry
                 var go = Composite(ctx, layer, parent, place, oneWay: true);
                 var c = go.GetComponent<CompositeCollider2D>()!;
                 // Each row's runs are planks at the top of their cells; they never merge upwards.
-                foreach (var box in RowRuns(filled))
+                var runs = RowRuns(filled);
+                level.CountPieces(runs.Count * 2, layer.Where);
+                foreach (var box in runs)
                 {
                     var (center, size) = World(place, box);
                     var plankCenter = new Vector2(center.X, center.Y + size.Y / 2f - PlankThickness / 2f);
@@ -129,7 +133,9 @@ internal static class LevelGeometry
                 break;
             }
             default:
-                foreach (var box in MergeCells(filled))
+                var areas = MergeCells(filled);
+                level.CountPieces(areas.Count * 2, layer.Where);
+                foreach (var box in areas)
                 {
                     var (center, size) = World(place, box);
                     var go = ctx.CreateObject($"{layer.Name} {box.X0},{box.Y0}", parent);
@@ -203,8 +209,9 @@ internal static class LevelGeometry
     /// Rock art for a grid of cells: the cells with open space above (the mossy top) and the rest, each merged into
     /// boxes drawn by one renderer apiece, so the moss follows the real surface and a wall of tiles is two objects.
     /// </summary>
-    private static void DrawCells(SceneBuildContext ctx, Transform parent, bool[,] filled, Func<int, int, Vector2> corner, bool grassy)
+    private static void DrawCells(LevelBuild level, Transform parent, bool[,] filled, Func<int, int, Vector2> corner, bool grassy, string where)
     {
+        var ctx = level.Context;
         int w = filled.GetLength(0), h = filled.GetLength(1);
         var top = new bool[w, h];
         var below = new bool[w, h];
@@ -217,12 +224,14 @@ internal static class LevelGeometry
                 (open ? top : below)[x, y] = true;
             }
         }
-        Draw(below, GameArt.Sprite("tile_rock"));
-        Draw(top, GameArt.Sprite("tile_rock_top"));
+        var belowBoxes = MergeCells(below);
+        var topBoxes = MergeCells(top);
+        level.CountPieces(belowBoxes.Count + topBoxes.Count, where);
+        Draw(belowBoxes, GameArt.Sprite("tile_rock"));
+        Draw(topBoxes, GameArt.Sprite("tile_rock_top"));
 
-        void Draw(bool[,] cells, Sprite sprite)
+        void Draw(List<CellBox> boxes, Sprite sprite)
         {
-            var boxes = MergeCells(cells);
             if (boxes.Count == 0) return;
             // The corners are world points; a holder at the world's origin keeps them so under a moved group.
             var rock = ctx.CreateObject("Rock", parent);
@@ -233,8 +242,9 @@ internal static class LevelGeometry
     }
 
     /// <summary>A polygon's rock: the unit cells whose centres lie inside it.</summary>
-    private static void DrawPolygon(SceneBuildContext ctx, Transform parent, string name, Vector2[] polygon, bool grassy)
+    private static void DrawPolygon(LevelBuild level, Transform parent, string name, Vector2[] polygon, bool grassy)
     {
+        var ctx = level.Context;
         var min = new Vector2(MathF.Floor(polygon.Min(p => p.X)), MathF.Floor(polygon.Min(p => p.Y)));
         var max = new Vector2(MathF.Ceiling(polygon.Max(p => p.X)), MathF.Ceiling(polygon.Max(p => p.Y)));
         int w = (int)(max.X - min.X), h = (int)(max.Y - min.Y);
@@ -244,7 +254,7 @@ internal static class LevelGeometry
             for (int x = 0; x < w; x++) filled[x, y] = Inside(polygon, new Vector2(min.X + x + 0.5f, max.Y - y - 0.5f));
         }
         var art = ctx.CreateObject(name, parent);
-        DrawCells(ctx, art.Transform, filled, (x, y) => new Vector2(min.X + x, max.Y - y - 1), grassy);
+        DrawCells(level, art.Transform, filled, (x, y) => new Vector2(min.X + x, max.Y - y - 1), grassy, name);
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p)

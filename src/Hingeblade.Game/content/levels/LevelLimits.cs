@@ -32,6 +32,9 @@ public static class LevelLimits
     /// <summary>The objects' areas (their bounding boxes, in tiles) added up over the map.</summary>
     public const long ObjectArea = 4L * 1024 * 1024;
 
+    /// <summary>Separate pieces of geometry a map builds into: merged boxes of tiles, each with its collider and its drawn grid.</summary>
+    public const int Pieces = 131_072;
+
     /// <summary>How deep the JSON reader follows nesting; room for <see cref="GroupDepth"/> groups and what they hold.</summary>
     internal const int JsonDepth = 2 * GroupDepth + 32;
 }

@@ -123,7 +123,7 @@ internal sealed class TiledMap
             bool xml = source.EndsWith(".tsx", StringComparison.OrdinalIgnoreCase);
             string? text = xml ? null : readTileset(source);
             if (xml || (text is not null && text.TrimStart().StartsWith('<')))
-                throw r.Fail($"the tileset '{source}' is an XML tileset (.tsx); the game reads JSON. In Tiled, open the tileset, choose File > Export As and save it as a JSON tileset (.tsj), then point the map at it (Map > Replace Tileset), or embed it in the map (the Embed Tileset button below the Tilesets view).");
+                throw r.Fail($"the tileset '{source}' is an XML tileset (.tsx); the game reads JSON. In Tiled, open the tileset, choose File > Export As and save it as a JSON tileset (.tsj), then point the map at it (Replace Tileset in the Tilesets view), or embed it in the map (Embed Tileset in the same view).");
             if (text is null) throw r.Fail($"the tileset '{source}' is not next to the map; keep the map's tilesets in its folder.");
             using var doc = Open($"{r.File} > {source}", text);
             CheckTileset(new TiledReader($"{r.File} > {source}"), doc.RootElement, $"tileset '{source}'");

@@ -24,6 +24,7 @@ public sealed class HostileMapTests : IDisposable
         { "4096² all solid", Json(Sized(4096, 4096)), "1,048,576 tiles in all" },
         { "65536² wrapping to 0", Json(Sized(65536, 65536, new JsonObject { ["type"] = "tilelayer", ["name"] = "Rock", ["class"] = "Solid", ["width"] = 65536, ["height"] = 65536, ["data"] = new JsonArray() })), "the map is 65536×65536 tiles" },
         { "10⁸ tiles high", Json(Sized(1, 100_000_000)), "the map is 1×100000000 tiles" },
+        { "512² checkerboard of lone tiles", Json(Sized(512, 512, Checkerboard(512))), "breaks into more than 131,072 separate pieces" },
         { "Solid rectangle of 100,000² tiles", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Rect(5, "Big", "", 0, 0, 3_200_000, 3_200_000)))), "object 'Big' (id 5) is 100000×100000 tiles" },
         { "Hazard 10⁸ tiles wide", Json(Map(Objects(), ObjectLayer("Spikes", "Hazard", Rect(5, "Long", "", 0, 0, 3.2e9f, 32)))), "an object may be at most 4096 tiles wide" },
         { "width of 1e39", Edit(Map(Objects(), ObjectLayer("Rock", "Solid", Rect(5, "Inf", "", 0, 0, 32, 32))), o => o["width"] = JsonNode.Parse("1e39")), "'width' is 1e39, too large" },
@@ -57,7 +58,8 @@ public sealed class HostileMapTests : IDisposable
 
         Assert.StartsWith($"{LevelFixture.File}: ", message);
         Assert.True(message.Contains(fragment, StringComparison.Ordinal), $"{what}: expected '{fragment}' in: {message}");
-        Assert.True(allocated < 64L << 20, $"{what}: {allocated:N0} bytes allocated");
+        // Gigabytes before the limits; what is left is reading the file and the map's largest allowed layer.
+        Assert.True(allocated < 128L << 20, $"{what}: {allocated:N0} bytes allocated");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{what}: took {clock.Elapsed}");
     }
 
@@ -133,6 +135,9 @@ public sealed class HostileMapTests : IDisposable
             ["data"] = Convert.ToBase64String(packed.ToArray()),
         };
     }
+
+    private static JsonObject Checkerboard(int side) =>
+        TileLayer("Rock", "Solid", string.Join('\n', Enumerable.Range(0, side).Select(y => string.Concat(Enumerable.Range(0, side).Select(x => (x + y) % 2 == 0 ? '#' : '.')))));
 
     private static JsonObject Nested(int depth)
     {

@@ -12,6 +12,8 @@ public sealed class MapFile
     public const string SceneName = "MapFile";
 
     private string? _checkedText;
+    private string? _builtText;
+    private bool _failedSince;
 
     private MapFile(string path)
     {
@@ -52,9 +54,10 @@ public sealed class MapFile
     /// Reads the file and builds it aside: the reason it would not load, or null once it would, in which case the
     /// next build of the scene uses exactly the text checked.
     /// </summary>
-    public Exception? Check(SceneManager scenes)
+    public Exception? Check(SceneManager scenes, out bool unchanged)
     {
         string text;
+        unchanged = false;
         try
         {
             text = ReadText();
@@ -63,8 +66,12 @@ public sealed class MapFile
         {
             return e;
         }
+        // The level in play was built from this very text (and no save in between failed).
+        unchanged = text == _builtText && !_failedSince;
+        if (unchanged) return null;
         var error = scenes.CheckBuild(SceneName, ctx => LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset));
         if (error is null) _checkedText = text;
+        _failedSince = error is not null;
         return error;
     }
 
@@ -73,6 +80,7 @@ public sealed class MapFile
         string text = _checkedText ?? ReadText();
         _checkedText = null;
         LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset);
+        _builtText = text;
     }
 
     private string ReadText() => Read(FullPath) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");

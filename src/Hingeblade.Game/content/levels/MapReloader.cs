@@ -37,10 +37,10 @@ public sealed class MapReloader : Behaviour
                 NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
                 IncludeSubdirectories = false,
             };
-            _watcher.Changed += (_, _) => Changed();
-            _watcher.Created += (_, _) => Changed();
-            _watcher.Renamed += (_, _) => Changed();
-            _watcher.Deleted += (_, _) => Changed();
+            _watcher.Changed += (_, e) => Changed(e.Name);
+            _watcher.Created += (_, e) => Changed(e.Name);
+            _watcher.Renamed += (_, e) => Changed(e.Name);
+            _watcher.Deleted += (_, e) => Changed(e.Name);
             _watcher.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
@@ -59,6 +59,15 @@ public sealed class MapReloader : Behaviour
 
     /// <summary>Something in the map's folder changed; safe to call from any thread.</summary>
     public void Changed() => Interlocked.Exchange(ref _changed, 1);
+
+    // The map itself or a tileset; an editor's session or backup files in the folder are no reason to reload.
+    private void Changed(string? name)
+    {
+        if (name is null || _map is null) return;
+        if (name == _map.Name || name.EndsWith(".tsj", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
+            || name.EndsWith(".tsx", StringComparison.OrdinalIgnoreCase))
+            Changed();
+    }
 
     protected override void OnUpdate()
     {
@@ -79,7 +88,8 @@ public sealed class MapReloader : Behaviour
     private void Reload(Main main)
     {
         if (_map is null) return;
-        var error = _map.Check(World.Scenes);
+        var error = _map.Check(World.Scenes, out bool unchanged);
+        if (unchanged) return; // saved without a change: the player stays where it is
         if (error is not null)
         {
             World.Log.Warning($"Map file: the save does not load, the level before it goes on: {error.Message}");

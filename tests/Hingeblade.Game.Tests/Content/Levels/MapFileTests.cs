@@ -88,6 +88,14 @@ public sealed class MapFileTests : IDisposable
         Assert.Equal(2, reloader._reloadCount);
         Assert.Equal(24f, Player.Transform.Position.X, 1);
         Assert.Equal(new Vector3(24f, 5.5f, 0f), PlayerController.Instance!._checkPointPos);
+
+        // A save without a change (or a touch of the file) leaves the level and the player alone.
+        PlayerController.Instance!.TeleportPlayer(new Vector3(8f, 3f, 0f));
+        var playing = Main.Instance!.LoadedScene;
+        Save(reloader, File.ReadAllText(_path));
+        Assert.Equal(2, reloader._reloadCount);
+        Assert.Same(playing, Main.Instance!.LoadedScene);
+        Assert.Equal(8f, Player.Transform.Position.X, 1);
     }
 
     [Fact]
@@ -126,7 +134,7 @@ public sealed class MapFileTests : IDisposable
             var path = Path.Combine(inner, "Map.tmj");
             File.WriteAllText(path, GameAssets.ReadText("levels/FirstMap.tmj").Replace("\"source\": \"cave.tsj\"", $"\"source\": \"{source}\"", StringComparison.Ordinal));
             var map = MapFile.Open(_game.World.Scenes, path);
-            return map.Check(_game.World.Scenes)?.Message ?? "loads";
+            return map.Check(_game.World.Scenes, out _)?.Message ?? "loads";
         }
 
         Assert.Equal("loads", Check("cave.tsj"));

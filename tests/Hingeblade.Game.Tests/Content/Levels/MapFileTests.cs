@@ -123,6 +123,21 @@ public sealed class MapFileTests : IDisposable
     }
 
     [Fact]
+    public void A_map_broken_at_the_start_is_entered_once_a_save_mends_it()
+    {
+        File.WriteAllText(_path, "{ \"type\": ");
+        MapFile.Open(_game.World.Scenes, _path);
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.Runner.RunSeconds(1.5f);
+        Assert.Null(Main.Instance!.LoadedScene);
+        Assert.Contains("FirstMap.tmj: the file is not valid JSON", LoadErrorUI.Instance!._shownMessage);
+
+        Save(_game.World.Scenes.FindFirst<MapReloader>()!, GameAssets.ReadText("levels/FirstMap.tmj"));
+        Assert.Equal(MapFile.SceneName, Main.Instance!.LoadedScene?.Name);
+        Assert.Null(LoadErrorUI.Instance!._shownMessage);
+    }
+
+    [Fact]
     public void Tilesets_are_read_from_the_maps_folder_and_folders_inside_it_never_beyond()
     {
         var inner = Directory.CreateDirectory(Path.Combine(_folder, "maps")).FullName;

@@ -231,7 +231,6 @@ internal sealed class TiledMap
         {
             if (data.ValueKind != JsonValueKind.String) throw r.Fail($"{where}: 'data' should be base64 text.");
             tiles = DecodeBase64(r, data.GetString()!, r.OptString(el, "compression", where) ?? "", where, count * 4);
-            if (tiles.Length != count) throw r.Fail($"{where} holds {tiles.Length} tiles; a {w}×{h} layer needs {count}.");
         }
         else
         {
@@ -259,6 +258,8 @@ internal sealed class TiledMap
             throw r.Fail($"{where}: its tile data cannot be decoded ({e.Message}).");
         }
         if (raw.Length % 4 != 0) throw r.Fail($"{where}: its tile data is {raw.Length} bytes, not a whole number of tiles.");
+        // Checked before the tiles are made, so a short or long layer costs nothing more.
+        if (raw.Length != expectedBytes) throw r.Fail($"{where} holds {raw.Length / 4} tiles; the layer needs {expectedBytes / 4}.");
         var tiles = new uint[raw.Length / 4];
         for (int i = 0; i < tiles.Length; i++) tiles[i] = BinaryPrimitives.ReadUInt32LittleEndian(raw.AsSpan(i * 4));
         return tiles;

@@ -25,6 +25,8 @@ public sealed record HostOptions
 
     /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
     public string? Language { get; init; }
+    /// <summary>A Tiled map on disk to play as the level, reloaded whenever it is saved.</summary>
+    public string? Map { get; init; }
 
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -64,6 +66,7 @@ public static class CommandLine
           --region-service URL  ask the region service at this https address once; the answer goes to the log
           --version          print the version
           --lang en|zh       play in English or Simplified Chinese this run
+          --map FILE         play a Tiled map (.tmj) from disk; saving it reloads it
           --help             show this text
         """;
 
@@ -95,7 +98,7 @@ public static class CommandLine
                     o = o with { RegionService = v };
                     break;
                 }
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang":
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang" or "--map":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -109,6 +112,7 @@ public static class CommandLine
                             if (v is not ("en" or "zh")) return (null, $"--lang needs en or zh, got '{v}'");
                             o = o with { Language = v };
                             break;
+                        case "--map": o = o with { Map = v }; break;
                         case "--seed":
                             if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got '{v}'");
                             o = o with { Seed = seed };
@@ -124,6 +128,7 @@ public static class CommandLine
                     return (null, $"unknown option '{a}'");
             }
         }
+        if (o.Map is not null && o.Scene is not null) return (null, "--map plays the map as the level; leave out --scene");
         return (o, null);
     }
 }

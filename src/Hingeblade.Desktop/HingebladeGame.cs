@@ -97,10 +97,12 @@ public sealed class HingebladeGame : Game
 
         GameScenes.Register(_world.Scenes);
         _world.Scenes.Register(TestScene.Name, TestScene.Build);
+        if (_options.Map is { } map) MapFile.Open(_world.Scenes, map);
         string scene = _options.Scene ?? BaseScene.Name;
         if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
         _world.Scenes.LoadScene(scene);
         _log.Info($"Hingeblade {CrashReport.Version} started: scene '{scene}', seed {_world.Random.Seed}, data in {_dataDir}");
+        if (MapFile.Current is { } open) _log.Info($"Playing the map {open.FullPath}; saving it reloads the level.");
     }
 
     protected override void Update(GameTime gameTime)

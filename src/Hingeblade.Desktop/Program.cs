@@ -18,6 +18,12 @@ if (options.Version)
     return 0;
 }
 
+if (options.Map is { } mapPath && !File.Exists(mapPath))
+{
+    Console.Error.WriteLine($"Hingeblade: there is no map file '{mapPath}'");
+    return 2;
+}
+
 Hingeblade.Engine.Hosting.Replay? replay = null;
 if (options.Replay is { } replayPath)
 {

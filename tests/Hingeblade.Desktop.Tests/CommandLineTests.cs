@@ -12,6 +12,7 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { DataDir = "d", Dev = true, Scene = "Stage1", Fullscreen = false, Seed = 42, Frames = 90, Screenshot = "s.png", Replay = "r.txt", Language = "zh" }, o);
         Assert.True(CommandLine.Parse(["--fullscreen"]).Options!.Fullscreen);
         Assert.Null(CommandLine.Parse([]).Options!.Fullscreen);
+        Assert.Equal("maps/FirstMap.tmj", CommandLine.Parse(["--map", "maps/FirstMap.tmj"]).Options!.Map);
     }
 
     [Fact]
@@ -32,6 +33,8 @@ public class CommandLineTests
     [InlineData("--region-service")]
     [InlineData("--region-service", "http://127.0.0.1:8443")]
     [InlineData("--lang", "fr")]
+    [InlineData("--map")]
+    [InlineData("--map", "a.tmj", "--scene", "Practice")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

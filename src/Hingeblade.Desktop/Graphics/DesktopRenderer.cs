@@ -89,7 +89,46 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     {
         if (s.Color.A <= 0f || !s.TryGetQuad(out var q)) return;
         var tex = Texture(s.Sprite!.Texture);
-        _batch.Draw(tex, P(q.TopLeft, m), P(q.TopRight, m), P(q.BottomRight, m), P(q.BottomLeft, m), q.UvMin, q.UvMax, Premultiply(s.Color));
+        var color = Premultiply(s.Color);
+        if (s.Columns == 1 && s.Rows == 1)
+        {
+            _batch.Draw(tex, P(q.TopLeft, m), P(q.TopRight, m), P(q.BottomRight, m), P(q.BottomLeft, m), q.UvMin, q.UvMax, color);
+            return;
+        }
+        var (col0, col1, row0, row1) = VisibleCells(s, m);
+        for (int row = row0; row < row1; row++)
+        {
+            for (int col = col0; col < col1; col++)
+            {
+                if (s.TryGetCellQuad(col, row, out var c))
+                    _batch.Draw(tex, P(c.TopLeft, m), P(c.TopRight, m), P(c.BottomRight, m), P(c.BottomLeft, m), c.UvMin, c.UvMax, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The cells of a sprite grid that can reach the screen, so a long wall of tiles costs what shows of it. Only an
+    /// unrotated grid is narrowed; anything else draws whole.
+    /// </summary>
+    private (int Col0, int Col1, int Row0, int Row1) VisibleCells(SpriteRenderer s, in Matrix4x4 m)
+    {
+        if (!s.TryGetCellQuad(0, 0, out var first)) return (0, 0, 0, 0);
+        var bl = P(first.BottomLeft, m);
+        var step = P(first.TopRight, m) - bl; // one cell across and up, in pixels
+        var right = P(first.BottomRight, m) - bl;
+        if (MathF.Abs(right.Y) > 0.01f || MathF.Abs(step.X - right.X) > 0.01f || step.X == 0f || (step.Y - right.Y) == 0f) return (0, s.Columns, 0, s.Rows);
+        float up = step.Y - right.Y;
+        var view = _batch.Scissor;
+        (int, int) Range(float origin, float perCell, float lo, float hi, int count)
+        {
+            float a = (lo - origin) / perCell, b = (hi - origin) / perCell;
+            if (a > b) (a, b) = (b, a);
+            int from = (int)Math.Clamp(MathF.Floor(a) - 1f, 0f, count), to = (int)Math.Clamp(MathF.Ceiling(b) + 1f, 0f, count);
+            return (from, to);
+        }
+        var (c0, c1) = Range(bl.X, right.X, view.Left, view.Right, s.Columns);
+        var (r0, r1) = Range(bl.Y, up, view.Top, view.Bottom, s.Rows);
+        return (c0, c1, r0, r1);
     }
 
     private void DrawParticles(ParticleSystem p, in Matrix4x4 m)

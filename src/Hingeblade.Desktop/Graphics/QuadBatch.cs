@@ -58,6 +58,9 @@ public sealed class QuadBatch : IDisposable
         _device.ScissorRectangle = scissor;
     }
 
+    /// <summary>The pixel rectangle drawing is clipped to.</summary>
+    public Microsoft.Xna.Framework.Rectangle Scissor => _device.ScissorRectangle;
+
     public void SetScissor(Microsoft.Xna.Framework.Rectangle scissor)
     {
         Flush();

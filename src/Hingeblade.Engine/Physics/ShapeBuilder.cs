@@ -34,8 +34,10 @@ internal sealed class ShapeBuilder
         _collidesWith = collidesWith;
     }
 
-    // Triggers add no mass: a body's centre and inertia come from its solid shapes only.
-    private float Density => _collider.IsTrigger ? 0f : 1f;
+    // Triggers add no mass: a body's centre and inertia come from its solid shapes only. A collider's own static
+    // body has no mass to find, and every massive shape added would sum over all the body's shapes again: a level
+    // layer of many pieces would cost the square of their number.
+    private float Density => _collider.IsTrigger || _collider._ownsBody ? 0f : 1f;
 
     private AVector2 Map(Vector2 local) => (VectorConversions.Rotate(local * _scale, _angle) + _position).ToAether();
 

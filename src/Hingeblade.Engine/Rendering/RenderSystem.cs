@@ -10,6 +10,10 @@ public sealed class RenderSystem
     private bool _orderDirty;
     private bool _camerasDirty;
 
+    // Removal only marks a renderer; the list drops the marked ones in one pass before it is next read, so taking
+    // a scene of a million tiles apart costs one pass, not one shift of the list per tile.
+    private int _removed;
+
     internal RenderSystem(GameWorld world)
     {
         _world = world;
@@ -18,7 +22,14 @@ public sealed class RenderSystem
     internal GameWorld World => _world;
 
     /// <summary>Live renderers in draw order once <see cref="PrepareFrame"/> has run.</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            DropRemoved();
+            return _renderers;
+        }
+    }
 
     /// <summary>Live cameras in draw order (ascending depth) once <see cref="PrepareFrame"/> has run.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -40,6 +51,7 @@ public sealed class RenderSystem
     /// <summary>Sorts renderers and cameras into draw order. Renderers call it before drawing; sorting a sorted list is cheap.</summary>
     public void PrepareFrame()
     {
+        DropRemoved();
         if (_orderDirty)
         {
             InsertionSort(_renderers, Renderer.Compare);
@@ -65,7 +77,11 @@ public sealed class RenderSystem
     internal void Simulate()
     {
         float dt = _world.Time.DeltaTime;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Simulate(dt);
+        DropRemoved();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (!_renderers[i].IsRemoved) _renderers[i].Simulate(dt);
+        }
         PrepareFrame();
         _world.UI.PrepareFrame();
     }
@@ -73,14 +89,40 @@ public sealed class RenderSystem
     internal void Add(Renderer r)
     {
         r.Sequence = ++_sequence;
-        _renderers.Add(r);
+        if (r.IsListed)
+        {
+            // Disabled and enabled again before the list was next read: it is still in it.
+            if (r.IsRemoved) _removed--;
+            r.IsRemoved = false;
+        }
+        else
+        {
+            r.IsListed = true;
+            _renderers.Add(r);
+        }
         _orderDirty = true;
     }
 
+    /// <summary>Constant time: the renderer is marked, and dropped with every other marked one in one pass later.</summary>
     internal void Remove(Renderer r)
     {
-        // Remove keeps the order of the others, so the list stays sorted.
-        _renderers.Remove(r);
+        if (!r.IsListed || r.IsRemoved) return;
+        r.IsRemoved = true;
+        _removed++;
+    }
+
+    private void DropRemoved()
+    {
+        if (_removed == 0) return;
+        // RemoveAll keeps the order of the others, so the list stays sorted.
+        _renderers.RemoveAll(static r =>
+        {
+            if (!r.IsRemoved) return false;
+            r.IsRemoved = false;
+            r.IsListed = false;
+            return true;
+        });
+        _removed = 0;
     }
 
     internal void MarkOrderDirty() => _orderDirty = true;

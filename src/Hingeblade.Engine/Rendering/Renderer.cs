@@ -29,6 +29,11 @@ public abstract class Renderer : Component
     /// <summary>Tie-breaker: the order in which renderers became live.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>In the render system's list, possibly marked for removal (<see cref="IsRemoved"/>).</summary>
+    internal bool IsListed { get; set; }
+
+    internal bool IsRemoved { get; set; }
+
     private void MarkOrderChanged()
     {
         if (IsLive) World.Rendering.MarkOrderDirty();

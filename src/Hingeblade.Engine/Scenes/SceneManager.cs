@@ -116,6 +116,39 @@ public sealed class SceneManager
     /// <summary>Moves the root of <paramref name="go"/> to the kept scene so it survives scene loads.</summary>
     public void KeepAcrossLoads(GameObject go) => go.Transform.Root.GameObject.MoveToScene(KeptScene);
 
+    /// <summary>
+    /// Runs a scene's build into a scene of its own that is thrown away before anything in it wakes: nothing of it
+    /// ever runs, and the scenes that are loaded stay as they are. Returns why the build failed, or null when it
+    /// would succeed (a file on disk checked before the scene it feeds is replaced).
+    /// </summary>
+    public Exception? CheckBuild(string name, Action<SceneBuildContext> build)
+    {
+        var scene = new Scene(name, -1) { IsLoaded = true };
+        var previousTarget = BuildTarget;
+        BuildTarget = scene;
+        _world.Lifecycle.BeginBuild();
+        try
+        {
+            build(new SceneBuildContext(_world, scene));
+            return null;
+        }
+        catch (SceneBuildException e)
+        {
+            return e;
+        }
+        catch (Exception e) when (!_world.StrictErrors)
+        {
+            return e;
+        }
+        finally
+        {
+            _world.Lifecycle.AbortBuild();
+            BuildTarget = previousTarget;
+            foreach (var root in scene.RootObjects.ToArray()) _world.Lifecycle.DestroyNow(root);
+            scene.IsLoaded = false;
+        }
+    }
+
     internal bool HasPendingChanges => _pending.Count > 0;
 
     /// <summary>Carries out the queued loads and unloads in the order they were asked for.</summary>

@@ -52,6 +52,7 @@ public static class BaseScene
 
         PlayerBuilder.Build(ctx);
         BuildGhost(ctx);
+        if (MapFile.Current is { } map) ctx.CreateObject("Map Reloader").AddComponent<MapReloader>(r => r._map = map);
         var game = ctx.CreateObject("Game");
         game.AddComponent<Main>(m =>
         {

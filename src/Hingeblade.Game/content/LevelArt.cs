@@ -20,16 +20,10 @@ internal static class LevelArt
         int cols = Math.Max(1, (int)MathF.Round(size.X));
         int rows = Math.Max(1, (int)MathF.Round(size.Y));
         var cell = new Vector2(size.X / cols, size.Y / rows);
-        var rock = GameArt.Sprite("tile_rock");
-        var top = GameArt.Sprite(grassy ? "tile_rock_top" : "tile_rock");
-        for (int y = 0; y < rows; y++)
-        {
-            for (int x = 0; x < cols; x++)
-            {
-                var cellCenter = new Vector2(-size.X / 2f + (x + 0.5f) * cell.X, -size.Y / 2f + (y + 0.5f) * cell.Y);
-                Tile(ctx, go.Transform, y == rows - 1 ? top : rock, cellCenter, cell, sortingOrder: 0);
-            }
-        }
+        var min = -size / 2f;
+        // One renderer for the rock below and one for the top row, however large the block.
+        if (rows > 1) Tiles(go.Transform, GameArt.Sprite("tile_rock"), min, cell, cols, rows - 1, sortingOrder: 0);
+        Tiles(go.Transform, GameArt.Sprite(grassy ? "tile_rock_top" : "tile_rock"), min + new Vector2(0f, (rows - 1) * cell.Y), cell, cols, 1, sortingOrder: 0);
         return go;
     }
 
@@ -45,14 +39,9 @@ internal static class LevelArt
         }
         var plank = GameArt.Sprite("tile_platform");
         int cols = Math.Max(1, (int)MathF.Round(size.X));
-        float width = size.X / cols;
         // The plank's face hangs from the collider's top edge.
         float height = plank.Size.Y;
-        for (int x = 0; x < cols; x++)
-        {
-            var cellCenter = new Vector2(-size.X / 2f + (x + 0.5f) * width, size.Y / 2f - height / 2f);
-            Tile(ctx, go.Transform, plank, cellCenter, new Vector2(width, height), sortingOrder: 1);
-        }
+        Tiles(go.Transform, plank, new Vector2(-size.X / 2f, size.Y / 2f - height), new Vector2(size.X / cols, height), cols, 1, sortingOrder: 1);
         return go;
     }
 
@@ -82,14 +71,24 @@ internal static class LevelArt
         });
     }
 
-    private static void Tile(SceneBuildContext ctx, Transform parent, Sprite sprite, Vector2 center, Vector2 size, int sortingOrder)
+    /// <summary>
+    /// A grid of <paramref name="columns"/> × <paramref name="rows"/> copies of a sprite, each stretched over one
+    /// <paramref name="cell"/>, from the local corner <paramref name="min"/>: one object and one renderer.
+    /// </summary>
+    internal static GameObject Tiles(Transform parent, Sprite sprite, Vector2 min, Vector2 cell, int columns, int rows, int sortingOrder)
     {
-        var tile = ctx.CreateObject("Tile", parent);
-        var scale = new Vector2(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
-        // Place by the sprite's pivot so any pivot lands the tile on its cell.
-        var pivotOffset = (sprite.Pivot - new Vector2(0.5f)) * sprite.Size * scale;
-        tile.Transform.LocalPosition = new Vector3(center + pivotOffset, 0f);
-        tile.Transform.LocalScale = new Vector3(scale, 1f);
-        tile.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = sortingOrder; });
+        var tiles = parent.GameObject.World.CreateObject("Tiles", parent);
+        var scale = new Vector2(cell.X / sprite.Size.X, cell.Y / sprite.Size.Y);
+        // The pivot anchors the whole grid, so place by it and any pivot lands the grid on its cells.
+        tiles.Transform.LocalPosition = new Vector3(min + sprite.Pivot * cell * new Vector2(columns, rows), 0f);
+        tiles.Transform.LocalScale = new Vector3(scale, 1f);
+        tiles.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.Columns = columns;
+            r.Rows = rows;
+            r.SortingOrder = sortingOrder;
+        });
+        return tiles;
     }
 }

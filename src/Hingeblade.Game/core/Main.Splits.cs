@@ -50,14 +50,11 @@ public sealed partial class Main
     public static string? RecordsPath(GameWorld world) =>
         world.Settings.FilePath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, RunRecords.FILE_NAME) : null;
 
-    /// <summary>Practice from a later stage, or development keys: the run is kept, never a record.</summary>
-    public bool IsPracticeRun => StageManager.s_isPractice || _devKeysUsed || s_runsAreNeverRecords;
+    /// <summary>Practice from a later stage, a map from disk or development keys: the run is kept, never a record.</summary>
+    public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed;
 
     /// <summary>The local clock of the run history's dates; tests set their own.</summary>
     public static TimeProvider s_clock = TimeProvider.System;
-
-    /// <summary>Set by hosts that play levels which are not the game's own (a map from disk): no run there is a record.</summary>
-    public static bool s_runsAreNeverRecords;
 
     /// <summary>The end of a stage: the dragon's sequence has started.</summary>
     public void RecordSplit()

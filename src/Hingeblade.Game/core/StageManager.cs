@@ -20,6 +20,12 @@ public sealed class StageManager : Behaviour
 
     public static bool s_isPractice => s_resetStage != 0;
 
+    /// <summary>The level is a map from disk (<c>--map</c>), which anyone may have edited.</summary>
+    public static bool s_isMapFile;
+
+    /// <summary>Runs set records (the best time, achievements) only from the start of the game's own level.</summary>
+    public static bool s_keepsRecords => !s_isPractice && !s_isMapFile;
+
     /// <summary>The active stage is the last one; finishing it ends the run.</summary>
     public bool isLastStage => _stages.Length == _activeStage + 1;
 

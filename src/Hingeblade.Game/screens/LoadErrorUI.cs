@@ -17,6 +17,13 @@ public sealed class LoadErrorUI : Behaviour
 
     public static LoadErrorUI? Instance { get; private set; }
 
+    public const string SAVE_FAILED_HINT_KEY = "error.save_failed_hint";
+
+    private bool _saveFailed;
+
+    // A language change keeps the kind of hint that is on show.
+    private bool _shownSaveFailed;
+
     /// <summary>The message on show, or null while hidden.</summary>
     public string? _shownMessage { get; private set; }
 
@@ -39,6 +46,7 @@ public sealed class LoadErrorUI : Behaviour
     public void Show(string message)
     {
         _shownMessage = message;
+        _shownSaveFailed = _saveFailed;
         if (_message is not null) _message.Text = message;
         ShowHint();
         Texts.Changed -= ShowHint;
@@ -49,7 +57,17 @@ public sealed class LoadErrorUI : Behaviour
     private void ShowHint()
     {
         var key = PlayerController.Instance?._fullResetKey ?? PlayerController.DEFAULT_FULL_RESET;
-        if (_hint is not null) _hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(HINT_KEY), KeyName(key));
+        if (_hint is not null) _hint.Text = _shownSaveFailed
+            ? Texts.Get(SAVE_FAILED_HINT_KEY)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(HINT_KEY), KeyName(key));
+    }
+
+    /// <summary>A map saved from the editor that does not load: the level from before the save goes on behind the panel.</summary>
+    public void ShowSaveFailed(string message)
+    {
+        _saveFailed = true;
+        Show(message);
+        _saveFailed = false;
     }
 
     public void Hide()

@@ -30,7 +30,7 @@ public sealed class AchievementManager : Behaviour
     /// <summary>Accepts the report unless the id is undefined or the run is a practice run; true when accepted.</summary>
     public bool UnlockAchievement(AchievementId id)
     {
-        if (id == AchievementId.UNDEFINED || StageManager.s_isPractice) return false;
+        if (id == AchievementId.UNDEFINED || !StageManager.s_keepsRecords) return false;
         World.Log.Info($"Achievement unlocked: {id}");
         s_unlocked.Add(id);
         return true;

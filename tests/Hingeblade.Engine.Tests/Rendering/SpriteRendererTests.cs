@@ -100,6 +100,56 @@ public class SpriteRendererTests
     }
 
     [Fact]
+    public void A_grid_spans_its_copies_from_the_pivot_and_each_cell_is_one_sprite_wide()
+    {
+        var world = TestWorlds.Create();
+        var r = Make(world, pivot: new Vector2(0f, 0f), place: t => t.Position = new Vector3(1f, 2f, 0f));
+        r.Columns = 3;
+        r.Rows = 2;
+        Assert.True(r.TryGetQuad(out var whole));
+        Assert.Equal((new Vector2(1f, 2f), new Vector2(13f, 6f)), (whole.BottomLeft, whole.TopRight));
+        Assert.True(r.TryGetCellQuad(2, 1, out var last));
+        Assert.Equal((new Vector2(9f, 4f), new Vector2(13f, 6f)), (last.BottomLeft, last.TopRight));
+        Assert.False(r.TryGetCellQuad(3, 0, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.Rows = 0);
+    }
+
+    [Fact]
+    public void Removal_keeps_the_draw_order_and_a_renderer_turned_off_and_on_before_the_next_frame_draws_once()
+    {
+        var world = TestWorlds.Create();
+        var recorder = new RecordingRenderer();
+        world.Renderer = recorder;
+        world.CreateObject("cam").AddComponent<Camera>();
+        var all = Enumerable.Range(0, 6).Select(_ => Make(world)).ToArray();
+        world.RunFrame();
+
+        world.Destroy(all[1].GameObject);
+        all[3].Enabled = false;
+        all[4].Enabled = false;
+        all[4].Enabled = true; // back at the end: it became live again last
+        world.RunFrame();
+        Assert.Equal(new Component[] { all[0], all[2], all[5], all[4] }, recorder.DrawOrder);
+        Assert.Equal(4, world.Rendering.Renderers.Count);
+    }
+
+    [Fact]
+    public void Taking_two_hundred_thousand_renderers_apart_is_linear()
+    {
+        // One shift of the list per removal made this seconds long (and a million-tile level minutes); one pass takes a blink.
+        var world = TestWorlds.Create();
+        var root = world.CreateObject("level");
+        var sprite = new Sprite("s", Tex);
+        for (int i = 0; i < 200_000; i++) world.CreateObject("tile", root.Transform).AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+        world.RunFrame();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        world.Destroy(root);
+        world.RunFrame();
+        Assert.Empty(world.Rendering.Renderers);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
     public void Texture_apply_bumps_the_version_the_host_uploads_by()
     {
         var t = new Texture("x", 2, 2);

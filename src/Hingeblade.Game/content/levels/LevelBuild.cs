@@ -27,6 +27,11 @@ public sealed class LevelBuild
     public SceneBuildContext Context { get; }
     public GameObject Root { get; }
 
+    /// <summary>The world rectangle the map's tiles cover: its bottom-left and top-right corners.</summary>
+    public Vector2 MapMin { get; internal set; }
+
+    public Vector2 MapMax { get; internal set; }
+
     /// <summary>Group layers in map order (a group before the groups inside it), with their class and object.</summary>
     public IReadOnlyList<LevelGroup> Groups => _groups;
 
@@ -43,6 +48,19 @@ public sealed class LevelBuild
     public void AfterBuild(Action step) => _afterBuild.Add(step);
 
     public LevelLoadException Error(string message) => new(File, message);
+
+    private int _pieces;
+
+    /// <summary>
+    /// Counts colliders and drawn grids before they are made: tiles that merge badly (a checkerboard) would otherwise
+    /// make one of each per tile.
+    /// </summary>
+    internal void CountPieces(int count, string where)
+    {
+        _pieces += count;
+        if (_pieces > LevelLimits.Pieces)
+            throw Error($"{where}: the map's geometry breaks into more than {LevelLimits.Pieces:N0} separate pieces (colliders and drawn boxes of tiles); paint larger solid areas, fewer lone tiles.");
+    }
 
     internal void AddGroup(LevelGroup group) => _groups.Add(group);
 

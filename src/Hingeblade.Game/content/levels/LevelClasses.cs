@@ -30,8 +30,9 @@ public static class LevelClasses
         LevelObjects.Register(CameraBounds, BuildCameraBounds, afterMap: level =>
         {
             var all = level.OfClass(CameraBounds).ToList();
-            if (all.Count == 0) throw level.Error($"the map has no {CameraBounds}; draw one rectangle of that class (the area the camera's centre keeps to).");
-            if (all.Count > 1) throw level.Error($"the map has {all.Count} {CameraBounds} objects ({string.Join(", ", all)}); it needs exactly one.");
+            // A map without one (a new one from the editor's defaults) keeps the camera's centre over the whole map.
+            if (all.Count == 0) RoomParts.SceneHelper(level.Context, level.Root, new Vector3(level.MapMin, 0f), new Vector3(level.MapMax, 0f));
+            if (all.Count > 1) throw level.Error($"the map has {all.Count} {CameraBounds} objects ({string.Join(", ", all)}); it may have one.");
         });
         LevelObjects.Register("Hazard", o =>
         {

@@ -33,7 +33,17 @@ public static class LevelFile
         var level = new LevelBuild(file, ctx, root);
         if (backdrop) LevelArt.Backdrop(ctx, root.Transform, backdropHeight);
         var place = new LevelPlacement(map.Height, origin, Vector2.Zero, Vector2.Zero);
-        BuildLayers(level, classes, map.Layers, root.Transform, place, null);
+        level.MapMin = origin;
+        level.MapMax = origin + new Vector2(map.Width, map.Height);
+        try
+        {
+            BuildLayers(level, classes, map.Layers, root.Transform, place, null);
+            if (!level.OfClass("AreaEntryPoint").Any()) AddArrival(level, map, place);
+        }
+        catch (Exception e) when (e is not LevelLoadException and not OutOfMemoryException)
+        {
+            throw new LevelLoadException(file, $"building the level's layers failed: {e.Message}", e);
+        }
         try
         {
             level.Finish();
@@ -67,6 +77,37 @@ public static class LevelFile
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// A map without entry points (a new one from the editor's defaults) still has somewhere to arrive: its start
+    /// checkpoint, or else the top of the leftmost column of Solid tiles, or else its middle.
+    /// </summary>
+    private static void AddArrival(LevelBuild level, TiledMap map, LevelPlacement place)
+    {
+        Vector2 at = (level.MapMin + level.MapMax) / 2f;
+        var start = level.OfClass("CheckPointTrigger").Select(o => o.GameObject.GetComponent<Player.CheckPointTrigger>()).FirstOrDefault(c => c is { _isStart: true });
+        if (start is not null) at = new Vector2(start.Transform.Position.X, start.Transform.Position.Y);
+        else if (LeftmostFloor(map) is var (x, y)) at = place.CellCorner(x, y) + new Vector2(0.5f, 1.5f);
+        var arrival = level.Context.CreateObject("Arrival", level.Root.Transform);
+        arrival.Transform.Position = new Vector3(at, 0f);
+        arrival.AddComponent<Core.AreaEntryPoint>(e => e._id = 0);
+    }
+
+    /// <summary>The top tile of the leftmost column of Solid tiles that has open space above it.</summary>
+    private static (int X, int Y)? LeftmostFloor(TiledMap map)
+    {
+        var solid = map.Layers.Where(l => l.Tiles is not null && l.Role == LevelGeometry.Solid).Select(l => l.Tiles!).ToList();
+        if (solid.Count == 0) return null;
+        bool Filled(int x, int y) => solid.Exists(t => (t[y * map.Width + x] & TiledMap.TileIdMask) != 0);
+        for (int x = 0; x < map.Width; x++)
+        {
+            for (int y = 1; y < map.Height; y++)
+            {
+                if (Filled(x, y) && !Filled(x, y - 1)) return (x, y);
+            }
+        }
+        return null;
     }
 
     private static void BuildGroup(LevelBuild level, LevelClassRegistry classes, TiledLayer layer, Transform parent, LevelPlacement place, LevelGroup? outer)

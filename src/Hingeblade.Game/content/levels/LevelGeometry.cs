@@ -1,4 +1,6 @@
 using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Rendering;
+using Hingeblade.Presentation.Art;
 
 namespace Hingeblade.Content;
 
@@ -55,7 +57,7 @@ internal static class LevelGeometry
                     else
                     {
                         c.AddPolygon(polygon.Select(p => p - place.ParentOrigin).ToArray());
-                        DrawPolygon(ctx, composite.Transform, name, polygon, grassy);
+                        DrawPolygon(level, composite.Transform, name, polygon, grassy);
                     }
                     break;
                 }
@@ -103,12 +105,14 @@ internal static class LevelGeometry
             {
                 var go = Composite(ctx, layer, parent, place, oneWay: false);
                 var c = go.GetComponent<CompositeCollider2D>()!;
-                foreach (var box in MergeCells(filled))
+                var boxes = MergeCells(filled);
+                level.CountPieces(boxes.Count, layer.Where);
+                foreach (var box in boxes)
                 {
                     var (center, size) = World(place, box);
                     c.AddBox(center - place.ParentOrigin, size);
                 }
-                DrawCells(ctx, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy);
+                DrawCells(level, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy, layer.Where);
                 break;
             }
             case OneWay:
@@ -116,7 +120,9 @@ internal static class LevelGeometry
                 var go = Composite(ctx, layer, parent, place, oneWay: true);
                 var c = go.GetComponent<CompositeCollider2D>()!;
                 // Each row's runs are planks at the top of their cells; they never merge upwards.
-                foreach (var box in RowRuns(filled))
+                var runs = RowRuns(filled);
+                level.CountPieces(runs.Count * 2, layer.Where);
+                foreach (var box in runs)
                 {
                     var (center, size) = World(place, box);
                     var plankCenter = new Vector2(center.X, center.Y + size.Y / 2f - PlankThickness / 2f);
@@ -127,7 +133,9 @@ internal static class LevelGeometry
                 break;
             }
             default:
-                foreach (var box in MergeCells(filled))
+                var areas = MergeCells(filled);
+                level.CountPieces(areas.Count * 2, layer.Where);
+                foreach (var box in areas)
                 {
                     var (center, size) = World(place, box);
                     var go = ctx.CreateObject($"{layer.Name} {box.X0},{box.Y0}", parent);
@@ -198,30 +206,45 @@ internal static class LevelGeometry
     }
 
     /// <summary>
-    /// Rock art for a grid of cells, in runs along each row; a cell with open space above gets the mossy top, so the
-    /// moss follows the real surface however the colliders were merged.
+    /// Rock art for a grid of cells: the cells with open space above (the mossy top) and the rest, each merged into
+    /// boxes drawn by one renderer apiece, so the moss follows the real surface and a wall of tiles is two objects.
     /// </summary>
-    private static void DrawCells(SceneBuildContext ctx, Transform parent, bool[,] filled, Func<int, int, Vector2> corner, bool grassy)
+    private static void DrawCells(LevelBuild level, Transform parent, bool[,] filled, Func<int, int, Vector2> corner, bool grassy, string where)
     {
+        var ctx = level.Context;
         int w = filled.GetLength(0), h = filled.GetLength(1);
+        var top = new bool[w, h];
+        var below = new bool[w, h];
         for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < w;)
+            for (int x = 0; x < w; x++)
             {
-                if (!filled[x, y]) { x++; continue; }
-                bool top = grassy && (y == 0 || !filled[x, y - 1]);
-                int start = x;
-                while (x < w && filled[x, y] && (grassy && (y == 0 || !filled[x, y - 1])) == top) x++;
-                var min = corner(start, y);
-                var size = new Vector2(x - start, 1f);
-                LevelArt.Block(ctx, parent, "Rock", min + size / 2f, size, top, collider: false);
+                if (!filled[x, y]) continue;
+                bool open = grassy && (y == 0 || !filled[x, y - 1]);
+                (open ? top : below)[x, y] = true;
             }
+        }
+        var belowBoxes = MergeCells(below);
+        var topBoxes = MergeCells(top);
+        level.CountPieces(belowBoxes.Count + topBoxes.Count, where);
+        Draw(belowBoxes, GameArt.Sprite("tile_rock"));
+        Draw(topBoxes, GameArt.Sprite("tile_rock_top"));
+
+        void Draw(List<CellBox> boxes, Sprite sprite)
+        {
+            if (boxes.Count == 0) return;
+            // The corners are world points; a holder at the world's origin keeps them so under a moved group.
+            var rock = ctx.CreateObject("Rock", parent);
+            rock.Transform.Position = Vector3.Zero;
+            // A box is drawn from the bottom-left corner of its lowest row, Y1 - 1.
+            foreach (var box in boxes) LevelArt.Tiles(rock.Transform, sprite, corner(box.X0, box.Y1 - 1), Vector2.One, box.X1 - box.X0, box.Y1 - box.Y0, sortingOrder: 0);
         }
     }
 
     /// <summary>A polygon's rock: the unit cells whose centres lie inside it.</summary>
-    private static void DrawPolygon(SceneBuildContext ctx, Transform parent, string name, Vector2[] polygon, bool grassy)
+    private static void DrawPolygon(LevelBuild level, Transform parent, string name, Vector2[] polygon, bool grassy)
     {
+        var ctx = level.Context;
         var min = new Vector2(MathF.Floor(polygon.Min(p => p.X)), MathF.Floor(polygon.Min(p => p.Y)));
         var max = new Vector2(MathF.Ceiling(polygon.Max(p => p.X)), MathF.Ceiling(polygon.Max(p => p.Y)));
         int w = (int)(max.X - min.X), h = (int)(max.Y - min.Y);
@@ -231,7 +254,7 @@ internal static class LevelGeometry
             for (int x = 0; x < w; x++) filled[x, y] = Inside(polygon, new Vector2(min.X + x + 0.5f, max.Y - y - 0.5f));
         }
         var art = ctx.CreateObject(name, parent);
-        DrawCells(ctx, art.Transform, filled, (x, y) => new Vector2(min.X + x, max.Y - y - 1), grassy);
+        DrawCells(level, art.Transform, filled, (x, y) => new Vector2(min.X + x, max.Y - y - 1), grassy, name);
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p)

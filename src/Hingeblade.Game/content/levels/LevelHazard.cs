@@ -34,13 +34,8 @@ internal static class LevelHazard
         var spikes = GameArt.Sprite("tile_spikes");
         int count = Math.Max(1, (int)MathF.Round(right - left));
         float width = (right - left) / count;
-        // The sprite stands on its pivot, so the spikes rise from the area's bottom edge.
-        for (int i = 0; i < count; i++)
-        {
-            var tile = go.World.CreateObject("Spikes", go.Transform);
-            tile.Transform.LocalPosition = new Vector3(left + (i + 0.5f) * width + (spikes.Pivot.X - 0.5f) * width, bottom + spikes.Pivot.Y * spikes.Size.Y, 0f);
-            tile.Transform.LocalScale = new Vector3(width / spikes.Size.X, 1f, 1f);
-            tile.AddComponent<SpriteRenderer>(r => { r.Sprite = spikes; r.SortingOrder = 1; });
-        }
+        // The spikes rise from the area's bottom edge, one renderer for the whole row.
+        var row = LevelArt.Tiles(go.Transform, spikes, new Vector2(left, bottom), new Vector2(width, spikes.Size.Y), count, 1, sortingOrder: 1);
+        row.Name = "Spikes";
     }
 }

@@ -1,0 +1,164 @@
+using Hingeblade.Content;
+using Hingeblade.Core;
+using Hingeblade.Player;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
+using Hingeblade.Screens;
+
+namespace Hingeblade.Game.Tests.Content.Levels;
+
+/// <summary>
+/// A map played from disk in the real game: the shipped starter map (no objects at all) plays, a save reloads it
+/// with the player at the nearest place to arrive, and a save that does not load leaves the old level playing.
+/// </summary>
+public sealed class MapFileTests : IDisposable
+{
+    private readonly TestGame _game = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("hb-map").FullName;
+    private readonly string _path;
+
+    public MapFileTests()
+    {
+        GameScenes.Register(_game.World.Scenes);
+        _path = Path.Combine(_folder, "FirstMap.tmj");
+        File.WriteAllText(_path, GameAssets.ReadText("levels/FirstMap.tmj"));
+        File.WriteAllText(Path.Combine(_folder, "cave.tsj"), GameAssets.ReadText("levels/cave.tsj"));
+    }
+
+    public void Dispose()
+    {
+        MapFile.Close();
+        _game.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private MapReloader StartGame()
+    {
+        MapFile.Open(_game.World.Scenes, _path);
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.Runner.RunSeconds(1.5f);
+        Assert.Equal(MapFile.SceneName, Main.Instance!.LoadedScene?.Name);
+        return _game.World.Scenes.FindFirst<MapReloader>()!;
+    }
+
+    private static PlayerActor Player => PlayerController.Instance!._playerActor!;
+
+    /// <summary>The starter map with objects added to a new object layer (Tiled's JSON, pixels from the top-left).</summary>
+    private string StarterWith(string objects) =>
+        GameAssets.ReadText("levels/FirstMap.tmj").Replace("\"layers\": [", $"\"layers\": [{{ \"id\": 9, \"name\": \"Things\", \"type\": \"objectgroup\", \"objects\": [{objects}] }},", StringComparison.Ordinal);
+
+    private void Save(MapReloader reloader, string text)
+    {
+        File.WriteAllText(_path, text);
+        reloader.Changed();
+        _game.Runner.RunSeconds(1f);
+    }
+
+    [Fact]
+    public void The_starter_map_from_the_editors_defaults_plays_with_the_base_scene_around_it_and_keeps_no_records()
+    {
+        StartGame();
+        Assert.False(StageManager.s_keepsRecords);
+        // No entry point: the player arrives on the leftmost floor, the top of column 1 (the floor's top is y 2).
+        Assert.Equal(1.5f, Player.Transform.Position.X, 1);
+        Assert.InRange(Player.Transform.Position.Y, 2f, 2.6f);
+        // No camera bounds: the camera keeps to the whole map, 30 × 14 tiles from the origin.
+        var camera = Main.Instance!._camController!;
+        Assert.Equal(Vector3.Zero, camera._minBounds!.Position);
+        Assert.Equal(new Vector3(30f, 14f, 0f), camera._maxBounds!.Position);
+        Assert.Null(LoadErrorUI.Instance!._shownMessage);
+    }
+
+    [Fact]
+    public void A_save_reloads_the_level_with_the_player_at_the_nearest_entry_point_or_checkpoint()
+    {
+        var reloader = StartGame();
+        var before = Main.Instance!.LoadedScene;
+        // An entry point at the left end and a checkpoint on the top step (pixels: x right, y down from the top).
+        Save(reloader, StarterWith(
+            """{ "id": 1, "name": "Entry", "type": "AreaEntryPoint", "point": true, "x": 96, "y": 368, "properties": [{ "name": "_id", "type": "int", "value": 0 }] },""" +
+            """{ "id": 2, "name": "Top", "type": "CheckPointTrigger", "point": true, "x": 752, "y": 272 }"""));
+        Assert.Equal(1, reloader._reloadCount);
+        Assert.NotSame(before, Main.Instance!.LoadedScene);
+        Assert.Equal(3f, Player.Transform.Position.X, 1); // the entry point was nearer to where the player stood
+
+        PlayerController.Instance!.TeleportPlayer(new Vector3(22f, 6f, 0f));
+        Save(reloader, StarterWith(
+            """{ "id": 1, "name": "Entry", "type": "AreaEntryPoint", "point": true, "x": 96, "y": 368, "properties": [{ "name": "_id", "type": "int", "value": 0 }] },""" +
+            """{ "id": 2, "name": "Top", "type": "CheckPointTrigger", "point": true, "x": 768, "y": 272 }"""));
+        Assert.Equal(2, reloader._reloadCount);
+        Assert.Equal(24f, Player.Transform.Position.X, 1);
+        Assert.Equal(new Vector3(24f, 5.5f, 0f), PlayerController.Instance!._checkPointPos);
+
+        // A save without a change (or a touch of the file) leaves the level and the player alone.
+        PlayerController.Instance!.TeleportPlayer(new Vector3(8f, 3f, 0f));
+        var playing = Main.Instance!.LoadedScene;
+        Save(reloader, File.ReadAllText(_path));
+        Assert.Equal(2, reloader._reloadCount);
+        Assert.Same(playing, Main.Instance!.LoadedScene);
+        Assert.Equal(8f, Player.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void A_save_that_does_not_load_leaves_the_old_level_playing_and_shows_why_until_a_good_save()
+    {
+        var reloader = StartGame();
+        var playing = Main.Instance!.LoadedScene;
+        Save(reloader, StarterWith("""{ "id": 1, "name": "Boss", "type": "Dragonn", "point": true, "x": 96, "y": 368 }"""));
+
+        var panel = LoadErrorUI.Instance!;
+        Assert.StartsWith("FirstMap.tmj: object 'Boss' (id 1) has the unknown class 'Dragonn'", panel._shownMessage);
+        Assert.Equal(Texts.Get(LoadErrorUI.SAVE_FAILED_HINT_KEY), panel._hint!.Text);
+        Assert.Same(playing, Main.Instance!.LoadedScene);
+        Assert.True(playing!.IsLoaded);
+        Assert.Equal(0, reloader._reloadCount);
+        Assert.Single(_game.World.Scenes.LoadedScenes, s => s.Name == MapFile.SceneName);
+
+        Save(reloader, "{ \"type\": ");
+        Assert.Contains("FirstMap.tmj: the file is not valid JSON", panel._shownMessage);
+        Assert.Same(playing, Main.Instance!.LoadedScene);
+
+        Save(reloader, GameAssets.ReadText("levels/FirstMap.tmj"));
+        Assert.Null(panel._shownMessage);
+        Assert.Equal(1, reloader._reloadCount);
+    }
+
+    [Fact]
+    public void A_map_broken_at_the_start_is_entered_once_a_save_mends_it()
+    {
+        File.WriteAllText(_path, "{ \"type\": ");
+        MapFile.Open(_game.World.Scenes, _path);
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        _game.Runner.RunSeconds(1.5f);
+        Assert.Null(Main.Instance!.LoadedScene);
+        Assert.Contains("FirstMap.tmj: the file is not valid JSON", LoadErrorUI.Instance!._shownMessage);
+
+        Save(_game.World.Scenes.FindFirst<MapReloader>()!, GameAssets.ReadText("levels/FirstMap.tmj"));
+        Assert.Equal(MapFile.SceneName, Main.Instance!.LoadedScene?.Name);
+        Assert.Null(LoadErrorUI.Instance!._shownMessage);
+    }
+
+    [Fact]
+    public void Tilesets_are_read_from_the_maps_folder_and_folders_inside_it_never_beyond()
+    {
+        var inner = Directory.CreateDirectory(Path.Combine(_folder, "maps")).FullName;
+        File.Copy(Path.Combine(_folder, "cave.tsj"), Path.Combine(inner, "cave.tsj"));
+        Directory.CreateDirectory(Path.Combine(inner, "sets"));
+        File.Copy(Path.Combine(_folder, "cave.tsj"), Path.Combine(inner, "sets", "cave.tsj"));
+        string Check(string source)
+        {
+            var path = Path.Combine(inner, "Map.tmj");
+            File.WriteAllText(path, GameAssets.ReadText("levels/FirstMap.tmj").Replace("\"source\": \"cave.tsj\"", $"\"source\": \"{source}\"", StringComparison.Ordinal));
+            var map = MapFile.Open(_game.World.Scenes, path);
+            return map.Check(_game.World.Scenes, out _)?.Message ?? "loads";
+        }
+
+        Assert.Equal("loads", Check("cave.tsj"));
+        Assert.Equal("loads", Check("sets/../sets/cave.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("./../maps/cave.tsj")); // out and back in is out
+        Assert.Contains("Map.tmj: the tileset '../cave.tsj' lies outside the map's folder", Check("../cave.tsj"));
+        Assert.Contains("lies outside the map's folder", Check(Path.Combine(_folder, "cave.tsj").Replace("\\", "/", StringComparison.Ordinal)));
+        Assert.Contains("the tileset 'missing.tsj' is not next to the map", Check("missing.tsj"));
+        Assert.Contains("XML tileset", Check("cave.tsx"));
+    }
+}

@@ -95,9 +95,11 @@ public sealed class PlayerController : Behaviour
     {
         if (_firstUpdate) FirstUpdateSetup();
         if (!_startingSwordSet) StartingSwordSetup();
-        // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more.
+        // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more. While a key
+        // assignment waits, the same press cancels the assignment instead.
         var pause = PauseButtonUI.Instance;
-        if (pause is not null && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
+        bool assigning = pause?._pauseScreen is PauseScreenUI { IsAssigning: true };
+        if (pause is not null && !assigning && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
         if (pause is { _isPaused: true }) return;
         if (World.App.IsDevelopment) DevelopmentKeys();
         if (_inputBlockTimer > 0f)

@@ -23,6 +23,7 @@ public static class SpeechBubble
             c.SortOrder = -5;
             c.ReferenceSize = new Vector2(1920f, 1080f);
             c.MatchWidthOrHeight = 1f;
+            c.FitAspect = CameraViewportAdjuster.ViewAspect;
         });
 
         var bubble = ctx.CreateObject("Bubble", canvas.Transform);

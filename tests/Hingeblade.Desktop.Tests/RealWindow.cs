@@ -34,14 +34,15 @@ internal sealed class RealWindow : IDisposable
         return null;
     }
 
-    public static RealWindow Open()
+    /// <summary>An X display; <paramref name="screen"/> is the size of Xvfb's screen ("WxH") when we start one.</summary>
+    public static RealWindow Open(string screen = "1280x720")
     {
         var xvfb = FindXvfb();
         if (xvfb is null) return new RealWindow(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         for (int n = 150; n < 250; n++) ClearIfStale(n);
         // The server picks a free display itself and writes its number once it is ready: two tests opening windows at
         // once can never end up on the same display (and send each other's keys).
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

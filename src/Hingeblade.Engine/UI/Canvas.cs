@@ -38,8 +38,14 @@ public sealed class Canvas : Component
     public Rect AreaFor(int screenWidth, int screenHeight)
     {
         if (!(FitAspect > 0f) || screenWidth <= 0 || screenHeight <= 0) return new Rect(0f, 0f, screenWidth, screenHeight);
-        var v = Rendering.Camera.LetterboxViewport(screenWidth / (float)screenHeight, FitAspect);
-        return new Rect(v.X * screenWidth, (1f - v.YMax) * screenHeight, v.Width * screenWidth, v.Height * screenHeight);
+        // Whole pixels, so the area's edges fall on the same pixels as the world's letterboxed picture.
+        if (screenWidth >= screenHeight * FitAspect)
+        {
+            float w = MathF.Min(screenWidth, MathF.Round(screenHeight * FitAspect));
+            return new Rect(MathF.Floor((screenWidth - w) * 0.5f), 0f, w, screenHeight);
+        }
+        float h = MathF.Min(screenHeight, MathF.Round(screenWidth / FitAspect));
+        return new Rect(0f, MathF.Floor((screenHeight - h) * 0.5f), screenWidth, h);
     }
 
     /// <summary>The part of the screen the canvas covers, in pixels (origin top left).</summary>

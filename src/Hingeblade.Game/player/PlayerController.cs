@@ -147,11 +147,9 @@ public sealed class PlayerController : Behaviour
 
     private void Controls()
     {
-        if (Input.GetKeyDown(KeyCode.H))
-        {
-            useKeyboardInput = !useKeyboardInput;
-            World.Log.Info("Input mode switched: " + (useKeyboardInput ? "Keyboard" : "Mobile"));
-        }
+        // H switches between the keys and the on-screen buttons; a finger on a touch screen asks for the buttons.
+        if (Input.GetKeyDown(KeyCode.H)) SetInputMode(keyboard: !useKeyboardInput);
+        else if (useKeyboardInput && Input.TouchDown) SetInputMode(keyboard: false);
         if (Input.GetKeyDown(_fullResetKey))
         {
             GameplayUtils.RestartGame(World, clearLaps: true);
@@ -232,6 +230,12 @@ public sealed class PlayerController : Behaviour
         var a = area.Bounds;
         var b = body.Bounds;
         return a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+    }
+
+    private void SetInputMode(bool keyboard)
+    {
+        useKeyboardInput = keyboard;
+        World.Log.Info("Input mode switched: " + (keyboard ? "Keyboard" : "Mobile"));
     }
 
     private bool HeldLeft() => Input.GetKey(_moveLeftKey) || _pad.MoveLeftHeld(Input);

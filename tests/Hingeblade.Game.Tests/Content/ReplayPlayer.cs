@@ -22,8 +22,11 @@ internal sealed class ReplayPlayer
 
     public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
 
-    /// <summary>Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atEnd"/> sees the world at the completion screen.</summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null)
+    /// <summary>
+    /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="eachFrame"/>
+    /// sees the world after every frame, <paramref name="atEnd"/> at the completion screen.
+    /// </summary>
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
@@ -37,6 +40,7 @@ internal sealed class ReplayPlayer
             while (world.Time.FrameCount < lastFrame)
             {
                 runner.RunFrames(1);
+                eachFrame?.Invoke(world);
                 long frame = world.Time.FrameCount;
                 float seconds = frame / (float)world.Time.FramesPerSecond;
                 if (StageManager.Instance is { } stages && PlayerController.Instance?._sword is { } sword && stages._activeStage != stage && Main.Instance is { _state: Main.GameState.Game })

@@ -1,5 +1,6 @@
 using Hingeblade.Core;
 using Hingeblade.Presentation;
+using Hingeblade.Screens;
 
 namespace Hingeblade.Player;
 
@@ -49,6 +50,12 @@ public sealed class MobileControlsUI : Behaviour
     /// <summary>Shows or hides the buttons for the controller's mode; a change after the first also shows the note.</summary>
     public void Refresh()
     {
+        // The note's fade stands still with the game; it has nothing to say under the pause screen.
+        if (PauseButtonUI.Instance is { _isPaused: true } && _modeIndicator is { } note && note.GameObject.ActiveSelf)
+        {
+            Tweens.Cancel(note.GameObject, callOnComplete: false);
+            note.GameObject.SetActive(false);
+        }
         if (PlayerController.Instance is not { } player) return;
         bool keyboard = player.useKeyboardInput;
         if (_shownKeyboard == keyboard) return;

@@ -35,6 +35,10 @@ public sealed class InputModeTests : IDisposable
         Assert.True(_rig.Player.useKeyboardInput);
         Assert.False(Buttons.ActiveSelf);
         Assert.Equal(InputModeTexts.Keyboard, NoteText);
+
+        // Pausing at once takes the note away rather than leaving it frozen under the pause screen.
+        _rig.PauseNow();
+        Assert.False(Note.ActiveSelf);
     }
 
     [Fact]

@@ -6,18 +6,26 @@ namespace Hingeblade.Desktop;
 
 /// <summary>
 /// Fullscreen (borderless, at the desktop's resolution) and vertical sync for the window, applied at once and stored
-/// under keys of their own. The window remembers its size for the way back from fullscreen.
+/// under keys of their own. The window's size is stored too: the next start opens at it, and the way back from
+/// fullscreen returns to it.
 /// </summary>
 public sealed class DesktopDisplay : IDisplayHost
 {
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>A window smaller than this is no use to anyone; a stored size below it is taken as damaged.</summary>
+    public const int MinWidth = 320, MinHeight = 200;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameWindow _window;
     private readonly SettingsStore _settings;
     private readonly Log _log;
-    private int _windowedWidth = 1280, _windowedHeight = 720;
+    private int _windowedWidth, _windowedHeight;
 
     public DesktopDisplay(GraphicsDeviceManager graphics, GameWindow window, SettingsStore settings, Log log)
     {
@@ -25,6 +33,38 @@ public sealed class DesktopDisplay : IDisplayHost
         _window = window;
         _settings = settings;
         _log = log;
+        (_windowedWidth, _windowedHeight) = StoredWindowSize(settings);
+        window.ClientSizeChanged += (_, _) => RememberWindowSize();
+    }
+
+    /// <summary>
+    /// The window size the settings hold, within what the desktop can show; the default when none is stored or the
+    /// stored one is too small to be real.
+    /// </summary>
+    public static (int Width, int Height) StoredWindowSize(SettingsStore settings, int desktopWidth = int.MaxValue, int desktopHeight = int.MaxValue)
+    {
+        int w = settings.GetInt(WindowWidthKey, DefaultWidth), h = settings.GetInt(WindowHeightKey, DefaultHeight);
+        if (w < MinWidth || h < MinHeight) (w, h) = (DefaultWidth, DefaultHeight);
+        return (Math.Min(w, Math.Max(MinWidth, desktopWidth)), Math.Min(h, Math.Max(MinHeight, desktopHeight)));
+    }
+
+    /// <summary>The size the back buffer (and the window) starts at: the desktop's in fullscreen, else the stored one.</summary>
+    public static (int Width, int Height) StartSize(SettingsStore settings, bool fullscreen)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return fullscreen ? (mode.Width, mode.Height) : StoredWindowSize(settings, mode.Width, mode.Height);
+    }
+
+    /// <summary>Keeps the windowed size in memory as the player drags; it reaches the disk with the next save.</summary>
+    private void RememberWindowSize()
+    {
+        if (_graphics.IsFullScreen) return;
+        var b = _window.ClientBounds;
+        if (b.Width < MinWidth || b.Height < MinHeight) return;
+        (_windowedWidth, _windowedHeight) = (b.Width, b.Height);
+        if (_settings.GetInt(WindowWidthKey, DefaultWidth) == b.Width && _settings.GetInt(WindowHeightKey, DefaultHeight) == b.Height) return;
+        _settings.SetInt(WindowWidthKey, b.Width);
+        _settings.SetInt(WindowHeightKey, b.Height);
     }
 
     /// <summary>What the settings ask for at start; the command line's window mode wins for that run.</summary>
@@ -41,8 +81,7 @@ public sealed class DesktopDisplay : IDisplayHost
         {
             if (on)
             {
-                _windowedWidth = _window.ClientBounds.Width;
-                _windowedHeight = _window.ClientBounds.Height;
+                RememberWindowSize();
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;

@@ -69,6 +69,7 @@ public sealed class DesktopInput : IInputSource
         {
             if ((clicks & (1 << b)) != 0) frame.AddPress(KeyCodes.Mouse(b));
         }
+        frame.Touched = (clicks & SdlButtonWatch.FingerBit) != 0;
         frame.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
         frame.HasPointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
 
@@ -79,6 +80,7 @@ public sealed class DesktopInput : IInputSource
             var t = touches[i];
             if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
             {
+                if (t.State == TouchLocationState.Pressed) frame.Touched = true;
                 frame.SetHeld(KeyCode.Mouse0, true);
                 frame.PointerPosition = new System.Numerics.Vector2(t.Position.X, t.Position.Y);
                 frame.HasPointer = true;

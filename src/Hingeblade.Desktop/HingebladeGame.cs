@@ -43,10 +43,11 @@ public sealed class HingebladeGame : Game
         _dataDir = dataDir;
         _settings = services.Settings;
         var (fullscreen, vsync) = DesktopDisplay.Stored(_settings, options.Fullscreen);
+        var (width, height) = DesktopDisplay.StartSize(_settings, fullscreen);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = vsync,
             HardwareModeSwitch = false, // borderless fullscreen
             IsFullScreen = fullscreen,
@@ -56,6 +57,8 @@ public sealed class HingebladeGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hingeblade";
+        // The first picture must not go to a window of the framework's default size that is resized a moment later.
+        WindowPresize.Apply(Window, width, height, _log);
     }
 
     public int ExitCode { get; private set; }
@@ -179,6 +182,8 @@ public sealed class HingebladeGame : Game
 
     protected override void UnloadContent()
     {
+        // The window's size is kept in memory while it is dragged; it reaches the disk once, here.
+        if (_settings.IsDirty) _settings.Save();
         _world?.Shutdown();
         (_sound as IDisposable)?.Dispose();
         _renderer?.Dispose();

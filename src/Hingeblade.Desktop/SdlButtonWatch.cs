@@ -33,7 +33,10 @@ internal static class SdlButtonWatch
         }
     }
 
-    /// <summary>Buttons (bit n = mouse button n) pressed since the last call.</summary>
+    /// <summary>Set in <see cref="TakePresses"/>'s result when a finger went down, beside the primary button's bit.</summary>
+    public const int FingerBit = 1 << 30;
+
+    /// <summary>Buttons (bit n = mouse button n) pressed since the last call, with <see cref="FingerBit"/> for a finger.</summary>
     public static int TakePresses() => Interlocked.Exchange(ref s_pressed, 0);
 
     private static int OnEvent(IntPtr userdata, IntPtr e)
@@ -48,7 +51,7 @@ internal static class SdlButtonWatch
         }
         else if (type == FingerDown)
         {
-            Interlocked.Or(ref s_pressed, 1);
+            Interlocked.Or(ref s_pressed, 1 | FingerBit);
         }
         return 1;
     }

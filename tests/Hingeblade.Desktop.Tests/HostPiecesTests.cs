@@ -29,6 +29,20 @@ public class HostPiecesTests
         Assert.Equal(expected, KeyMap.ToKeyCode(key));
     }
 
+    [Theory]
+    [InlineData(null, null, 1280, 720)] // nothing stored
+    [InlineData(960, 720, 960, 720)]
+    [InlineData(1680, 720, 1680, 720)]
+    [InlineData(4000, 3000, 1920, 1080)] // larger than the desktop: cut to it
+    [InlineData(100, 50, 1280, 720)] // too small to be a real window
+    public void The_window_opens_at_the_stored_size_within_the_desktop(int? storedWidth, int? storedHeight, int width, int height)
+    {
+        var settings = Hingeblade.Engine.Storage.SettingsStore.InMemory();
+        if (storedWidth is { } w) settings.SetInt(DesktopDisplay.WindowWidthKey, w);
+        if (storedHeight is { } h) settings.SetInt(DesktopDisplay.WindowHeightKey, h);
+        Assert.Equal((width, height), DesktopDisplay.StoredWindowSize(settings, 1920, 1080));
+    }
+
     [Fact]
     public void Every_pad_button_gets_its_own_joystick_number()
     {

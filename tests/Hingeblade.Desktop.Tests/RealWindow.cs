@@ -55,20 +55,23 @@ internal sealed class RealWindow : IDisposable
     }
 
     /// <summary>Opens a display, failing with the reason when the window or a needed tool is missing.</summary>
-    public static RealWindow Open(params string[] tools)
+    public static RealWindow Open(params string[] tools) => OpenSized("1280x720", tools);
+
+    /// <summary>As <see cref="Open"/>, with <paramref name="screen"/> the size of Xvfb's screen ("WxH") when we start one.</summary>
+    public static RealWindow OpenSized(string screen, params string[] tools)
     {
         if (Unavailable(tools) is { } reason) throw new InvalidOperationException("This test " + reason + ".");
-        return StartDisplay();
+        return StartDisplay(screen);
     }
 
-    private static RealWindow StartDisplay()
+    private static RealWindow StartDisplay(string screen)
     {
         var xvfb = FindXvfb();
         if (xvfb is null) return new RealWindow(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         for (int n = 150; n < 250; n++) ClearIfStale(n);
         // The server picks a free display itself and writes its number once it is ready: two tests opening windows at
         // once can never end up on the same display (and send each other's keys).
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

@@ -54,8 +54,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         _batch.Begin(w, h, full, SamplerState.LinearClamp);
         var cameras = world.Rendering.Cameras;
         for (int c = 0; c < cameras.Count; c++) DrawCamera(world, cameras[c], w, h);
-        _batch.SetScissor(full);
-        DrawUI(world);
+        DrawUI(world, full);
         _batch.Flush();
     }
 
@@ -179,13 +178,22 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawUI(GameWorld world)
+    private void DrawUI(GameWorld world, XnaRect full)
     {
         var graphics = world.UI.Graphics;
+        Canvas? clippedTo = null;
+        _batch.SetScissor(full);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             if (g.Color.A <= 0f) continue;
+            if (g.Canvas != clippedTo && g.Canvas is { } canvas)
+            {
+                // A canvas keeps to its area: a screen sliding in is not seen crossing the bars.
+                clippedTo = canvas;
+                var a = canvas.ScreenArea;
+                _batch.SetScissor(XnaRect.Intersect(full, new XnaRect((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(a.Width), (int)MathF.Round(a.Height))));
+            }
             switch (g)
             {
                 case UIImage image: DrawImage(image); break;

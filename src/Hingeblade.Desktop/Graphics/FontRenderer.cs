@@ -16,6 +16,7 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     private readonly FontSystem _fonts;
     private readonly QuadBatch _batch;
     private Matrix3x2 _transform = Matrix3x2.Identity;
+    private bool _snap;
 
     public FontRenderer(QuadBatch batch, byte[] fontData)
     {
@@ -38,13 +39,38 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     public void Draw(string text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)
     {
         _transform = textToScreen;
+        _snap = IsNearlyOneToOne(textToScreen);
+        // Glyphs put texel for pixel need no filtering; only text that is turned or scaled is smoothed.
+        _batch.SetSampler(_snap ? SamplerState.PointClamp : SamplerState.LinearClamp);
         _fonts.GetFont(rasterSize).DrawText(this, text, Microsoft.Xna.Framework.Vector2.Zero, premultiplied);
     }
 
+    /// <summary>
+    /// Unturned text whose raster pixel is within a few percent of a screen pixel: the glyphs were rasterised for
+    /// this size, and the rest is the rounding of the font size to whole raster pixels.
+    /// </summary>
+    private static bool IsNearlyOneToOne(in Matrix3x2 m) =>
+        MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0.9f && m.M11 < 1.1f && m.M22 > 0.9f && m.M22 < 1.1f;
+
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_snap)
+        {
+            // Scaling a glyph by, say, 0.98 under point sampling drops a column or a row of its texels wherever the
+            // rounding falls: the notches in some letters. Each glyph keeps its place, rounded to whole pixels, and
+            // is drawn texel for pixel.
+            var origin = Vector2.Transform(new Vector2(topLeft.Position.X, topLeft.Position.Y), _transform);
+            float x = MathF.Round(origin.X), y = MathF.Round(origin.Y);
+            float w = MathF.Round((bottomRight.TextureCoordinate.X - topLeft.TextureCoordinate.X) * texture.Width);
+            float h = MathF.Round((bottomRight.TextureCoordinate.Y - topLeft.TextureCoordinate.Y) * texture.Height);
+            _batch.Draw(texture, At(topLeft, x, y), At(topRight, x + w, y), At(bottomRight, x + w, y + h), At(bottomLeft, x, y + h));
+            return;
+        }
         _batch.Draw(texture, Moved(topLeft), Moved(topRight), Moved(bottomRight), Moved(bottomLeft));
     }
+
+    private static VertexPositionColorTexture At(in VertexPositionColorTexture v, float x, float y) =>
+        new(new Microsoft.Xna.Framework.Vector3(x, y, 0f), v.Color, v.TextureCoordinate);
 
     private VertexPositionColorTexture Moved(in VertexPositionColorTexture v)
     {

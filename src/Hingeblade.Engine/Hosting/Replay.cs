@@ -54,6 +54,7 @@ public sealed class Replay
                 case InputEventKind.Axis:
                     sb.Append("axis ").Append(e.Axis).Append(' ').Append(e.Value.ToString("R", CultureInfo.InvariantCulture));
                     break;
+                case InputEventKind.Touch: sb.Append("touch"); break;
             }
             sb.Append('\n');
         }
@@ -101,6 +102,7 @@ public sealed class Replay
                 "tap" => new InputEvent(frame, InputEventKind.Tap, Key(parts, Where)),
                 "pointer" when parts.Length == 4 => new InputEvent(frame, InputEventKind.Pointer, Pointer: new Vector2(Number(parts[2], Where), Number(parts[3], Where))),
                 "axis" when parts.Length == 4 && Enum.TryParse<PadAxis>(parts[2], out var axis) => new InputEvent(frame, InputEventKind.Axis, Axis: axis, Value: Number(parts[3], Where)),
+                "touch" => new InputEvent(frame, InputEventKind.Touch),
                 _ => throw new FormatException($"{Where()}: unknown change '{parts[1]}'."),
             });
         }
@@ -150,6 +152,7 @@ public sealed class InputRecorder : IInputSource
             if (frame.Held[i] != _last.Held[i]) Replay.Events.Add(new InputEvent(_frame, frame.Held[i] ? InputEventKind.Hold : InputEventKind.Release, key));
             else if (frame.Pressed[i] && !frame.Held[i]) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Tap, key));
         }
+        if (frame.Touched) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Touch));
         if (frame.PointerPosition != _last.PointerPosition || frame.HasPointer != _last.HasPointer)
             Replay.Events.Add(new InputEvent(_frame, InputEventKind.Pointer, Pointer: frame.PointerPosition));
         for (int a = 0; a < frame.Axes.Length; a++)

@@ -12,6 +12,9 @@ public enum InputEventKind
     Tap,
     Pointer,
     Axis,
+
+    /// <summary>A finger went down on a touch screen (its button is the Mouse0 event beside it).</summary>
+    Touch,
 }
 
 /// <summary>
@@ -41,6 +44,9 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput SetAxis(long frame, PadAxis axis, float value) => Add(new InputEvent(frame, InputEventKind.Axis, Axis: axis, Value: value));
 
+    /// <summary>A finger touching down at <paramref name="frame"/>: a tap of Mouse0 that says it came from a touch screen.</summary>
+    public ScriptedInput Touch(long frame) => Add(new InputEvent(frame, InputEventKind.Touch)).Tap(frame, KeyCode.Mouse0);
+
     public ScriptedInput Add(InputEvent e)
     {
         if (_events.Count > 0 && e.Frame < _events[^1].Frame) _sorted = false;
@@ -69,6 +75,7 @@ public sealed class ScriptedInput : IInputSource
                 case InputEventKind.Tap: frame.AddPress(e.Key); break;
                 case InputEventKind.Pointer: _state.PointerPosition = e.Pointer; _state.HasPointer = true; break;
                 case InputEventKind.Axis: _state.SetAxis(e.Axis, e.Value); break;
+                case InputEventKind.Touch: frame.Touched = true; break;
             }
         }
         Array.Copy(_state.Held, frame.Held, frame.Held.Length);

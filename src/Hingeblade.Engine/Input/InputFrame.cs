@@ -30,6 +30,9 @@ public sealed class InputFrame
     /// <summary>False when the window has no pointer over it (or no window).</summary>
     public bool HasPointer { get; set; }
 
+    /// <summary>A finger went down on a touch screen since the last frame (it also reports as Mouse0).</summary>
+    public bool Touched { get; set; }
+
     public void SetHeld(KeyCode key, bool held) => Held[(int)key] = held;
 
     public bool IsHeld(KeyCode key) => Held[(int)key];
@@ -49,7 +52,11 @@ public sealed class InputFrame
     }
 
     /// <summary>Clears the presses once a frame has taken them.</summary>
-    internal void ClearPresses() => Array.Clear(Pressed);
+    internal void ClearPresses()
+    {
+        Array.Clear(Pressed);
+        Touched = false;
+    }
 
     public void CopyFrom(InputFrame other)
     {
@@ -58,6 +65,7 @@ public sealed class InputFrame
         Array.Copy(other.Axes, Axes, Axes.Length);
         PointerPosition = other.PointerPosition;
         HasPointer = other.HasPointer;
+        Touched = other.Touched;
     }
 }
 

@@ -22,6 +22,9 @@ public sealed class InputState
 
     public bool HasPointer => _frame.HasPointer;
 
+    /// <summary>A finger went down on a touch screen this frame (as opposed to a mouse button).</summary>
+    public bool TouchDown => _frame.Touched;
+
     public bool GetKeyDown(KeyCode key) => _down[Index(key)];
     public bool GetKey(KeyCode key) => _frame.Held[Index(key)];
     public bool GetKeyUp(KeyCode key) => _up[Index(key)];

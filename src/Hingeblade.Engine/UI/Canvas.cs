@@ -4,8 +4,10 @@ namespace Hingeblade.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space UI, drawn over every camera. Its children are laid out in canvas units: the canvas is
-/// <see cref="ReferenceSize"/> scaled to the screen, matching its width, its height, or a blend of the two, so a
-/// layout made for one window size looks the same at any other. The canvas's own transform is ignored.
+/// <see cref="ReferenceSize"/> scaled to its area, matching its width, its height, or a blend of the two, so a
+/// layout made for one window size looks the same at any other. The area is the whole screen, or with
+/// <see cref="FitAspect"/> the largest centred rectangle of that shape (the letterboxed view of the world), so a
+/// layout never meets a window shape it was not made for. The canvas's own transform is ignored.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -15,37 +17,66 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the screen's width, 1 with its height; values between blend them (in log space).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Width over height of the area the canvas keeps to, centred with bars beside or above it; 0 fills the screen.</summary>
+    public float FitAspect { get; set; }
+
     /// <summary>Canvases draw in ascending order; the pointer reaches the highest first.</summary>
     public int SortOrder { get; set; }
 
     internal long Sequence { get; set; }
 
-    /// <summary>Screen pixels per canvas unit for a screen of this size.</summary>
-    public float ScaleFactorFor(int screenWidth, int screenHeight)
+    /// <summary>Screen pixels per canvas unit for an area of this size.</summary>
+    public float ScaleFactorFor(float areaWidth, float areaHeight)
     {
-        if (ReferenceSize.X <= 0f || ReferenceSize.Y <= 0f) return 1f;
-        float lw = MathF.Log2(screenWidth / ReferenceSize.X);
-        float lh = MathF.Log2(screenHeight / ReferenceSize.Y);
+        if (ReferenceSize.X <= 0f || ReferenceSize.Y <= 0f || areaWidth <= 0f || areaHeight <= 0f) return 1f;
+        float lw = MathF.Log2(areaWidth / ReferenceSize.X);
+        float lh = MathF.Log2(areaHeight / ReferenceSize.Y);
         return MathF.Pow(2f, MathEx.Lerp(lw, lh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
     }
 
-    public float ScaleFactor => ScaleFactorFor(World.Screen.Width, World.Screen.Height);
+    /// <summary>The part of a screen of this size the canvas covers, in pixels (origin top left).</summary>
+    public Rect AreaFor(int screenWidth, int screenHeight)
+    {
+        if (!(FitAspect > 0f) || screenWidth <= 0 || screenHeight <= 0) return new Rect(0f, 0f, screenWidth, screenHeight);
+        // Whole pixels, so the area's edges fall on the same pixels as the world's letterboxed picture.
+        if (screenWidth >= screenHeight * FitAspect)
+        {
+            float w = MathF.Min(screenWidth, MathF.Round(screenHeight * FitAspect));
+            return new Rect(MathF.Floor((screenWidth - w) * 0.5f), 0f, w, screenHeight);
+        }
+        float h = MathF.Min(screenHeight, MathF.Round(screenWidth / FitAspect));
+        return new Rect(0f, MathF.Floor((screenHeight - h) * 0.5f), screenWidth, h);
+    }
 
-    /// <summary>The whole screen in canvas units.</summary>
+    /// <summary>The part of the screen the canvas covers, in pixels (origin top left).</summary>
+    public Rect ScreenArea => AreaFor(World.Screen.Width, World.Screen.Height);
+
+    public float ScaleFactor
+    {
+        get
+        {
+            var a = ScreenArea;
+            return ScaleFactorFor(a.Width, a.Height);
+        }
+    }
+
+    /// <summary>The canvas's area in canvas units.</summary>
     public Vector2 Size
     {
         get
         {
-            float s = ScaleFactor;
-            return new Vector2(World.Screen.Width / s, World.Screen.Height / s);
+            var a = ScreenArea;
+            float s = ScaleFactorFor(a.Width, a.Height);
+            return new Vector2(a.Width / s, a.Height / s);
         }
     }
 
-    /// <summary>Screen pixels (origin top left) to canvas units (origin at the screen centre, y up).</summary>
+    /// <summary>Screen pixels (origin top left) to canvas units (origin at the area's centre, y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        float s = ScaleFactor;
-        return new Vector2((screen.X - World.Screen.Width * 0.5f) / s, (World.Screen.Height * 0.5f - screen.Y) / s);
+        var a = ScreenArea;
+        float s = ScaleFactorFor(a.Width, a.Height);
+        return new Vector2((screen.X - (a.X + a.Width * 0.5f)) / s, (a.Y + a.Height * 0.5f - screen.Y) / s);
     }
 
     /// <summary>Canvas units to screen pixels.</summary>
@@ -53,8 +84,9 @@ public sealed class Canvas : Component
     {
         get
         {
-            float s = ScaleFactor;
-            return Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+            var a = ScreenArea;
+            float s = ScaleFactorFor(a.Width, a.Height);
+            return Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(a.X + a.Width * 0.5f, a.Y + a.Height * 0.5f);
         }
     }
 

@@ -88,6 +88,7 @@ public static class EffectsBuilder
             c.SortOrder = -10;
             c.ReferenceSize = new Vector2(1920f, 1080f);
             c.MatchWidthOrHeight = 1f;
+            c.FitAspect = CameraViewportAdjuster.ViewAspect;
         });
         // The shadow comes first so it draws under the text.
         var shadow = world.CreateObject("Shadow", canvasObject.Transform);

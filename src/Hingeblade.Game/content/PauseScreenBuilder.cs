@@ -105,6 +105,7 @@ public static class PauseScreenBuilder
             s._checkpoint = refs.Keys[4];
             s._fullReset = refs.Keys[5];
             s._interact = refs.Keys[6];
+            s._assignPrompt = refs.AssignPrompt;
             s._sfxSlider = refs.Sfx;
             s._musicSlider = refs.Music;
             s._predictiveCameraToggle = refs.Toggles[0];
@@ -167,6 +168,7 @@ public static class PauseScreenBuilder
     private sealed class Refs
     {
         public TextUI? Version;
+        public UILabel? AssignPrompt;
         public GameObject? Quit;
         public UISlider? Sfx, Music;
         public readonly List<UIToggle> Toggles = new();
@@ -229,7 +231,7 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Controls Page", "@pause.controls");
         var t = page.Transform;
-        Label(ctx, t, "Hint", "@controls.hint", new Vector2(0f, 90f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        refs.AssignPrompt = Label(ctx, t, "Hint", "@controls.hint", new Vector2(0f, 90f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         string[] actions = ["Walk left", "Walk right", "Sword left", "Sword right", "Checkpoint", "Full reset", "Interact"];
         string[] texts = ["@controls.walk_left", "@controls.walk_right", "@controls.sword_left", "@controls.sword_right", "@controls.checkpoint", "@controls.full_reset", "@controls.interact"];
         for (int i = 0; i < actions.Length; i++)

@@ -183,22 +183,43 @@ public static class PlayerBuilder
     {
         var canvas = UIBuilder.Canvas(ctx, "Controls", sortOrder: 5);
         var controls = UIBuilder.Stretched(ctx, "Mobile Controls", canvas.Transform);
+        var buttons = UIBuilder.Stretched(ctx, "Buttons", controls.Transform);
         var size = new Vector2(110f, 110f);
         HoldableButton Hold(string name, string icon, Vector2 anchor, Vector2 offset) =>
-            Button(ctx, controls.Transform, name, icon, anchor, size, offset).GameObject.AddComponent<HoldableButton>();
+            Button(ctx, buttons.Transform, name, icon, anchor, size, offset).GameObject.AddComponent<HoldableButton>();
         var moveLeft = Hold("Move Left", "hold_walk_left", new Vector2(0f, 0f), new Vector2(90f, 90f));
         var moveRight = Hold("Move Right", "hold_walk_right", new Vector2(0f, 0f), new Vector2(220f, 90f));
         var swordLeft = Hold("Sword Left", "hold_sword_left", new Vector2(1f, 0f), new Vector2(-220f, 90f));
         var swordRight = Hold("Sword Right", "hold_sword_right", new Vector2(1f, 0f), new Vector2(-90f, 90f));
-        var checkpoint = Button(ctx, controls.Transform, "Checkpoint", "icon_checkpoint", new Vector2(1f, 0f), new Vector2(80f, 80f), new Vector2(-155f, 210f));
+        // A stone button like the others, engraved with "back to the start": a flag here would read as a checkpoint
+        // standing in the room.
+        var checkpoint = Button(ctx, buttons.Transform, "Checkpoint", "hold_checkpoint", new Vector2(1f, 0f), new Vector2(80f, 80f), new Vector2(-155f, 210f));
+        var indicator = BuildModeIndicator(ctx, controls.Transform);
         var ui = controls.AddComponent<MobileControlsUI>(m =>
         {
             m._moveLeft = moveLeft;
             m._moveRight = moveRight;
             m._swordLeft = swordLeft;
             m._swordRight = swordRight;
+            m._buttons = buttons;
+            m._modeIndicator = indicator;
         });
         checkpoint.Click += ui.Checkpoint;
+    }
+
+    /// <summary>A small note at the bottom of the view, with a shadow so it reads over any part of the room.</summary>
+    private static TextUI BuildModeIndicator(SceneBuildContext ctx, Transform parent)
+    {
+        var placed = UIBuilder.Placed(ctx, "Input Mode", parent, new Vector2(0.5f, 0f), new Vector2(700f, 34f), new Vector2(0f, 18f));
+        placed.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+        var shadowGo = UIBuilder.Stretched(ctx, "Shadow", placed.Transform);
+        var shadow = shadowGo.AddComponent<UILabel>(l => { l.Text = ""; l.FontSize = 20f; l.WordWrap = false; l.TagColors = false; });
+        var labelGo = UIBuilder.Stretched(ctx, "Label", placed.Transform);
+        var label = UIBuilder.Label(labelGo, "", 20f, GameArt.Palette['h']);
+        label.WordWrap = false;
+        placed.AddComponent<LabelShadow>(sh => { sh._source = label; sh._shadow = shadow; sh._offset = new Vector3(2f, -2f, 0f); sh._color = GameArt.Palette['k'] with { A = 0.8f }; });
+        // Visible on waking: the controls hide it at once, and its first showing must not hide it again.
+        return labelGo.AddComponent<TextUI>(t => t._text = label);
     }
 
     /// <summary>An on-screen button drawn with its icon, a little see-through so the room shows behind it.</summary>

@@ -29,6 +29,7 @@ public static class TutorialBuilder
             c.SortOrder = -6;
             c.ReferenceSize = new Vector2(1920f, 1080f);
             c.MatchWidthOrHeight = 1f;
+            c.FitAspect = CameraViewportAdjuster.ViewAspect;
         });
         // The label and its shadow move together under one placed object, so the shadow never trails a frame.
         var placed = ctx.CreateObject("Hint", canvas.Transform);

@@ -6,7 +6,10 @@ namespace Hingeblade.Content;
 /// <summary>Small helpers the scene builders share for laying out UI objects.</summary>
 internal static class UIBuilder
 {
-    /// <summary>A canvas whose reference screen is 700 units tall, matching the height, so 16:9 gives 1244 × 700.</summary>
+    /// <summary>
+    /// A canvas over the letterboxed view of the world, 1244 × 700 units at any window shape: a layout made for 16:9
+    /// never meets a narrower or wider one, so nothing overlaps or leaves the screen at 4:3 or 21:9.
+    /// </summary>
     public static GameObject Canvas(SceneBuildContext ctx, string name, int sortOrder, Transform? parent = null)
     {
         var go = ctx.CreateObject(name, parent);
@@ -14,6 +17,7 @@ internal static class UIBuilder
         {
             c.ReferenceSize = new Vector2(1244f, 700f);
             c.MatchWidthOrHeight = 1f;
+            c.FitAspect = CameraViewportAdjuster.ViewAspect;
             c.SortOrder = sortOrder;
         });
         return go;

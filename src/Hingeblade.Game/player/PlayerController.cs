@@ -95,9 +95,11 @@ public sealed class PlayerController : Behaviour
     {
         if (_firstUpdate) FirstUpdateSetup();
         if (!_startingSwordSet) StartingSwordSetup();
-        // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more.
+        // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more. While a key
+        // assignment waits, the same press cancels the assignment instead.
         var pause = PauseButtonUI.Instance;
-        if (pause is not null && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
+        bool assigning = pause?._pauseScreen is PauseScreenUI { IsAssigning: true };
+        if (pause is not null && !assigning && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
         if (pause is { _isPaused: true }) return;
         if (World.App.IsDevelopment) DevelopmentKeys();
         if (_inputBlockTimer > 0f)
@@ -148,11 +150,9 @@ public sealed class PlayerController : Behaviour
 
     private void Controls()
     {
-        if (Input.GetKeyDown(KeyCode.H))
-        {
-            useKeyboardInput = !useKeyboardInput;
-            World.Log.Info("Input mode switched: " + (useKeyboardInput ? "Keyboard" : "Mobile"));
-        }
+        // H switches between the keys and the on-screen buttons; a finger on a touch screen asks for the buttons.
+        if (Input.GetKeyDown(KeyCode.H)) SetInputMode(keyboard: !useKeyboardInput);
+        else if (useKeyboardInput && Input.TouchDown) SetInputMode(keyboard: false);
         if (Input.GetKeyDown(_fullResetKey))
         {
             GameplayUtils.RestartGame(World, clearLaps: true);
@@ -233,6 +233,12 @@ public sealed class PlayerController : Behaviour
         var a = area.Bounds;
         var b = body.Bounds;
         return a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+    }
+
+    private void SetInputMode(bool keyboard)
+    {
+        useKeyboardInput = keyboard;
+        World.Log.Info("Input mode switched: " + (keyboard ? "Keyboard" : "Mobile"));
     }
 
     private bool HeldLeft() => Input.GetKey(_moveLeftKey) || _pad.MoveLeftHeld(Input);

@@ -8,7 +8,10 @@ namespace Hingeblade.Presentation;
 /// </summary>
 public sealed class CameraViewportAdjuster : Behaviour
 {
-    public float targetAspect = 16f / 9f;
+    /// <summary>The shape of the world's view; the interface keeps to the same rectangle.</summary>
+    public const float ViewAspect = 16f / 9f;
+
+    public float targetAspect = ViewAspect;
     public bool adjustForBlackBars = true;
 
     /// <summary>The camera to adjust; the main camera when unset.</summary>

@@ -1,14 +1,23 @@
 using System.Collections;
 using Hingeblade.Audio;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Player;
 
 namespace Hingeblade.Screens;
 
 // Key rebinding: a binding button turns its label to the waiting colour and takes the next key press; a primary
-// click cancels. Any named key may be bound, twice over if the player wants; the lowest code of a frame wins.
+// click, Escape, or a pad's Start or B cancels (Escape bound to an action would leave it unusable, since Escape
+// also pauses). Any other named key may be bound, twice over if the player wants; the lowest code of a frame wins.
 public partial class PauseScreenUI
 {
+    /// <summary>Shown in place of the page's hint while a label waits for its key.</summary>
+    public UILabel? _assignPrompt;
+
+    public const string ASSIGN_HINT_KEY = "controls.hint";
+    public const string ASSIGN_WAITING_KEY = "controls.waiting";
+    private Color? _assignPromptIdleColor;
+
     private Action<KeyCode>? _setMoveLeft, _setMoveRight, _setSwordLeft, _setSwordRight, _setCheckpoint, _setFullReset, _setInteract;
 
     public void AssignMoveLeft() => StartAssignment(_moveLeft, _setMoveLeft ??= k => WithController(p => p._moveLeftKey = k));
@@ -47,13 +56,14 @@ public partial class PauseScreenUI
         AudioManager.Instance?.PlayUIClick();
         _lastLabel = label;
         label.Color = _assignIndicatorColor;
+        ShowAssignPrompt(true);
         // The press that started the assignment is not the new key.
         yield return Wait.EndOfFrame;
         bool keyAssigned = false;
         while (!keyAssigned)
         {
             yield return Wait.Until(() => Input.AnyKeyDown);
-            if (Input.GetMouseButtonDown(0))
+            if (Input.GetMouseButtonDown(0) || IsCancelKeyDown())
             {
                 CancelMapping();
                 label.Color = _defaultKeyColor;
@@ -71,6 +81,23 @@ public partial class PauseScreenUI
             }
         }
         label.Color = _defaultKeyColor;
+        ShowAssignPrompt(false);
+    }
+
+    /// <summary>Escape, or Start or B on any pad: the keys that leave a menu also leave a waiting assignment.</summary>
+    private bool IsCancelKeyDown() =>
+        Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON) || Input.GetKeyDown(BACK_PAD_BUTTON);
+
+    /// <summary>B on any pad goes back from a page, and cancels a waiting assignment.</summary>
+    public const KeyCode BACK_PAD_BUTTON = KeyCode.JoystickButton1;
+
+    private void ShowAssignPrompt(bool waiting)
+    {
+        if (_assignPrompt is not { } prompt) return;
+        if (_assignPromptIdleColor is null) _assignPromptIdleColor = prompt.Color;
+        // Both read afresh, so a language chosen meanwhile is the one shown.
+        prompt.Text = Texts.Get(waiting ? ASSIGN_WAITING_KEY : ASSIGN_HINT_KEY);
+        prompt.Color = waiting ? _assignIndicatorColor : _assignPromptIdleColor.Value;
     }
 
     /// <summary>The key's name with "Alpha" and "Arrow" taken out: Alpha7 is 7, LeftArrow is Left, Keypad7 stays.</summary>
@@ -117,6 +144,7 @@ public partial class PauseScreenUI
     {
         if (_assignmentRoutine is not null) StopRoutine(_assignmentRoutine);
         if (_lastLabel is not null) _lastLabel.Color = new Color(1f, 1f, 1f, 1f);
+        ShowAssignPrompt(false);
     }
 
     public void RestoreDefaultMapping()
@@ -145,6 +173,7 @@ public partial class PauseScreenUI
     private void ResetKeyLabels()
     {
         if (IsAssigning) StopRoutine(_assignmentRoutine);
+        ShowAssignPrompt(false);
         foreach (var label in new[] { _moveLeft, _moveRight, _swordLeft, _swordRight, _checkpoint, _fullReset, _interact })
         {
             if (label is not null) label.Color = _defaultKeyColor;

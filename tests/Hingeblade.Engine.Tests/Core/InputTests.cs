@@ -52,7 +52,8 @@ public class InputTests
             .Press(1, KeyCode.D, 10)
             .Tap(4, KeyCode.Mouse0)
             .MovePointer(5, new Vector2(640.5f, 360))
-            .SetAxis(6, PadAxis.LeftStickX, -0.25f);
+            .SetAxis(6, PadAxis.LeftStickX, -0.25f)
+            .Touch(8);
         var recorder = new InputRecorder(script, seed: 42);
         var frame = new InputFrame();
         var expected = new List<string>();
@@ -70,7 +71,7 @@ public class InputTests
         Assert.Equal(expected, actual);
 
         static string Snapshot(InputFrame f) =>
-            $"{f.IsHeld(KeyCode.D)} {f.Pressed[(int)KeyCode.Mouse0]} {f.PointerPosition} {f.GetAxis(PadAxis.LeftStickX)}";
+            $"{f.IsHeld(KeyCode.D)} {f.Pressed[(int)KeyCode.Mouse0]} {f.PointerPosition} {f.GetAxis(PadAxis.LeftStickX)} {f.Touched}";
     }
 
     [Theory]

@@ -44,6 +44,44 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(10f, 10f, 1380f, 680f), fill.Layout.ScreenBounds);
     }
 
+    [Theory]
+    [InlineData(960, 720, 0f, 90f, 960f, 540f)] // 4:3: bars above and below
+    [InlineData(1280, 800, 0f, 40f, 1280f, 720f)] // 16:10
+    [InlineData(1680, 720, 200f, 0f, 1280f, 720f)] // 21:9: bars at the sides
+    [InlineData(1280, 720, 0f, 0f, 1280f, 720f)]
+    public void A_canvas_fitted_to_an_aspect_lays_out_inside_the_letterboxed_area(int w, int h, float x, float y, float aw, float ah)
+    {
+        var world = TestWorlds.Create();
+        world.Screen.Resize(w, h);
+        var canvas = world.CreateObject("ui").AddComponent<Canvas>(c =>
+        {
+            c.ReferenceSize = new Vector2(1280f, 720f);
+            c.MatchWidthOrHeight = 1f;
+            c.FitAspect = 16f / 9f;
+        });
+        var corner = Image(world, canvas.Transform, r => r.Place(new Vector2(1f, 1f), new Vector2(100f, 50f)));
+        var fill = Image(world, canvas.Transform, r => r.Stretch());
+        world.UI.PrepareFrame();
+
+        float s = ah / 720f;
+        Assert.Equal(new Rect(x, y, aw, ah), canvas.ScreenArea);
+        Assert.Equal(new Vector2(1280f, 720f), canvas.Size);
+        AssertNear(new Rect(x, y, aw, ah), fill.Layout.ScreenBounds);
+        AssertNear(new Rect(x + aw - 100f * s, y, 100f * s, 50f * s), corner.Layout.ScreenBounds);
+        // The pointer maps back through the same area: its top-left corner is the canvas's.
+        var p = canvas.ScreenToCanvas(new Vector2(x, y));
+        Assert.Equal(-640f, p.X, 3);
+        Assert.Equal(360f, p.Y, 3);
+    }
+
+    private static void AssertNear(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
     [Fact]
     public void Local_position_scale_and_parents_move_the_rect_in_canvas_units()
     {

@@ -32,7 +32,8 @@ public sealed class FullRunReplayTests : IDisposable
         var settings = SettingsStore.InMemory();
         var player = new ReplayPlayer();
         string? headline = null;
-        player.Play(Run, settings, world => headline = Headline(world));
+        var bubbles = new BubbleWatch();
+        player.Play(Run, settings, world => headline = Headline(world), bubbles.Check);
 
         Assert.Equal([0, 1, 2, 3, 4], player.Stages.Select(s => s.Stage));
         Assert.Equal([0, 1, 2, 3, 4], player.Stages.Select(s => s.SwordLength));
@@ -44,6 +45,47 @@ public sealed class FullRunReplayTests : IDisposable
         // A first completed run sets the best time but is not announced as a record.
         Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
         Assert.Equal(1, Main._lapCount);
+
+        // Every line the dragon and the blacksmith say is seen whole, in the view, at every stage.
+        Assert.Empty(bubbles.Outside);
+        Assert.True(bubbles.Seen["Dragon"] >= 5, $"the dragon spoke on {bubbles.Seen["Dragon"]} stages");
+        Assert.True(bubbles.Seen["BlackSmith"] >= 4, $"the blacksmith spoke on {bubbles.Seen["BlackSmith"]} stages");
+    }
+
+    /// <summary>Looks at the dragon's and the blacksmith's bubbles after every frame in which one stands at full size.</summary>
+    private sealed class BubbleWatch
+    {
+        public readonly List<string> Outside = new();
+        public readonly Dictionary<string, int> Seen = new() { ["Dragon"] = 0, ["BlackSmith"] = 0 };
+        private readonly Dictionary<string, string?> _lastLine = new();
+        private readonly Dictionary<string, int> _stageSeen = new() { ["Dragon"] = -1, ["BlackSmith"] = -1 };
+
+        public void Check(GameWorld world)
+        {
+            Look(world, "Dragon", Hingeblade.World.Dragon.Instance?._dialogUI);
+            Look(world, "BlackSmith", Hingeblade.World.BlackSmith.Instance?._dialogUI);
+        }
+
+        private void Look(GameWorld world, string who, Hingeblade.World.DialogUI? dialog)
+        {
+            var go = dialog?._text?.GameObject;
+            if (go is null || !go.ActiveInHierarchy || MathF.Abs(go.Transform.LocalScale.X - 1f) > 0.001f) return;
+            world.UI.PrepareFrame(); // the bubble was placed after the frame's last layout
+            var image = go.GetComponent<Engine.UI.UIImage>()!;
+            var bounds = image.Layout.ScreenBounds;
+            var area = image.Canvas!.ScreenArea;
+            if (bounds.X < area.X - 0.5f || bounds.Y < area.Y - 0.5f || bounds.XMax > area.XMax + 0.5f || bounds.YMax > area.YMax + 0.5f)
+            {
+                if (Outside.Count < 5) Outside.Add($"{who} at frame {world.Time.FrameCount}: {bounds} outside {area} (\"{dialog!._dialog}\")");
+            }
+            int stage = StageManager.Instance?._activeStage ?? -1;
+            if (_stageSeen[who] != stage || _lastLine.GetValueOrDefault(who) != dialog!._dialog)
+            {
+                if (_stageSeen[who] != stage) Seen[who]++;
+                _stageSeen[who] = stage;
+                _lastLine[who] = dialog!._dialog;
+            }
+        }
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class PracticeRoomTests : IDisposable
         _game.Runner.RunFrames(30);
         Assert.InRange(player._playerActor.Transform.Position.X, 1f, PracticeRoom.Walls[0].X);
 
-        // The mouse turns the sword over the level, but a press on an on-screen button is not a turn.
+        // The mouse turns the sword over the level (the on-screen buttons are hidden on the keyboard).
         var joint = player._sword!._swordJoint!;
         input.MovePointer(_game.Runner.NextFrame, new Vector2(640f, 200f));
         input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
@@ -49,7 +49,19 @@ public sealed class PracticeRoomTests : IDisposable
         Assert.Equal(-500f, joint.Motor.MotorSpeed);
         _game.Runner.RunFrames(2);
         Assert.False(joint.UseMotor);
+        Assert.False(MobileControlsUI.Instance._buttons!.ActiveSelf);
+
+        // With the buttons up, the press on the right sword button turns the sword through the button, and a click
+        // elsewhere is no turn.
+        input.Press(_game.Runner.NextFrame, KeyCode.H);
+        _game.Runner.RunFrames(2);
         input.MovePointer(_game.Runner.NextFrame, new Vector2(1130f, 571f)); // the right sword button, bottom right
+        input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
+        _game.Runner.RunFrames(3);
+        Assert.True(joint.UseMotor);
+        Assert.Equal(500f, joint.Motor.MotorSpeed);
+        _game.Runner.RunFrames(2);
+        input.MovePointer(_game.Runner.NextFrame, new Vector2(640f, 200f));
         input.Press(_game.Runner.NextFrame, KeyCode.Mouse0, 3);
         _game.Runner.RunFrames(3);
         Assert.False(joint.UseMotor);

@@ -24,9 +24,10 @@ internal sealed class ReplayPlayer
 
     /// <summary>
     /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atStart"/> sees
-    /// the world before the game is loaded, <paramref name="atEnd"/> at the completion screen.
+    /// the world before the game is loaded, <paramref name="eachFrame"/> after every frame, <paramref name="atEnd"/> at
+    /// the completion screen.
     /// </summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? atStart = null)
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null, Action<GameWorld>? atStart = null)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
@@ -41,6 +42,7 @@ internal sealed class ReplayPlayer
             while (world.Time.FrameCount < lastFrame)
             {
                 runner.RunFrames(1);
+                eachFrame?.Invoke(world);
                 long frame = world.Time.FrameCount;
                 float seconds = frame / (float)world.Time.FramesPerSecond;
                 if (StageManager.Instance is { } stages && PlayerController.Instance?._sword is { } sword && stages._activeStage != stage && Main.Instance is { _state: Main.GameState.Game })

@@ -1,3 +1,4 @@
+using Hingeblade.Presentation;
 using Hingeblade.Player;
 using Hingeblade.Screens;
 
@@ -93,12 +94,26 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal(Screen._defaultKeyColor, Screen._moveLeft.Color);
     }
 
-    [Fact]
-    public void Escape_while_waiting_is_bound_and_resumes_the_game_in_the_same_frame()
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(PlayerController.PAUSE_PAD_BUTTON)] // Start
+    [InlineData(PauseScreenUI.BACK_PAD_BUTTON)] // B
+    public void The_keys_that_leave_a_menu_cancel_a_waiting_assignment_and_keep_the_game_paused(KeyCode key)
     {
+        var prompt = Screen._assignPrompt!;
+        string idle = prompt.Text;
         StartWalkLeft();
+        Assert.Equal(Texts.Get(PauseScreenUI.ASSIGN_WAITING_KEY), prompt.Text);
+        Press(key);
+        Assert.False(Screen.IsAssigning);
+        Assert.Equal(KeyCode.A, Player._moveLeftKey);
+        Assert.Equal(("A", Screen._defaultKeyColor), (Screen._moveLeft!.Text, Screen._moveLeft.Color));
+        Assert.False(_rig.World.Settings.HasKey(PlayerController.MOVE_LEFT_KEY));
+        Assert.True(_rig.Pause._isPaused);
+        Assert.Equal(idle, prompt.Text);
+
+        // The next Escape, with nothing waiting, resumes as always.
         Press(KeyCode.Escape);
-        Assert.Equal(KeyCode.Escape, Player._moveLeftKey);
         Assert.False(_rig.Pause._isPaused);
     }
 

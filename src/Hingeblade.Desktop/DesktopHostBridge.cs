@@ -1,3 +1,4 @@
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Desktop;
@@ -6,6 +7,9 @@ namespace Hingeblade.Desktop;
 public interface IConfirmPrompt
 {
     bool Confirm(string title, string message, string confirm, string cancel);
+
+    /// <summary>Whether the prompt can draw Chinese; one that cannot is asked in English, so it stays readable.</summary>
+    bool DrawsChinese => true;
 }
 
 /// <summary>
@@ -83,7 +87,9 @@ public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt pro
 
     private void CleanPackageData(GameWorld world)
     {
-        if (!prompt.Confirm(PublisherTexts.DeletePromptTitle, PublisherTexts.DeletePromptText, PublisherTexts.DeletePromptConfirm, PublisherTexts.DeletePromptCancel))
+        var language = prompt.DrawsChinese ? Texts.Language : Language.English;
+        string Text(string reference) => Texts.Get(PublisherTexts.Key(reference), language);
+        if (!prompt.Confirm(Text(PublisherTexts.DeletePromptTitle), Text(PublisherTexts.DeletePromptText), Text(PublisherTexts.DeletePromptConfirm), Text(PublisherTexts.DeletePromptCancel)))
         {
             world.Log.Info("Delete-data cancelled; nothing was changed.");
             return;

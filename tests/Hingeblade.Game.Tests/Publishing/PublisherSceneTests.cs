@@ -71,7 +71,7 @@ public class PublisherSceneTests : IDisposable
     public void Loading_by_name_asks_for_the_custom_advertisement_first()
     {
         _rig.Load(PublisherSceneList.Home);
-        _rig.Click(_rig.Find(Hingeblade.Publishing.PublisherTexts.PrivacyNotice), 2);
+        _rig.Click(_rig.Find("Privacy notice"), 2);
         Assert.Equal(PublisherSceneList.Policy, _rig.Active?.Name);
         Assert.Contains("ShowAD_YS", _rig.Host.Methods);
     }

@@ -116,9 +116,10 @@ public class DesktopHostBridgeTests
 
     [Theory]
     [InlineData(Language.English, true, "Delete my data", "Delete", "Cancel")]
+    [InlineData(Language.English, false, "Delete my data", "Delete", "Cancel")]
     [InlineData(Language.Chinese, true, "删除我的数据", "删除", "取消")]
-    [InlineData(Language.Chinese, false, "Delete my data", "Delete", "Cancel")] // a prompt without Chinese glyphs asks in English
-    public void Delete_data_asks_in_the_games_language_where_the_prompt_can_draw_it(Language language, bool drawsChinese, string title, string confirm, string cancel)
+    [InlineData(Language.Chinese, false, "删除我的数据 / Delete my data", "删除 / Delete", "取消 / Cancel")] // readable without Chinese glyphs
+    public void Delete_data_asks_in_the_games_language_and_adds_english_where_the_prompt_may_not_draw_chinese(Language language, bool drawsChinese, string title, string confirm, string cancel)
     {
         Hingeblade.Presentation.Texts.SetLanguage(language);
         try
@@ -127,6 +128,7 @@ public class DesktopHostBridgeTests
             ADSS.Ins(rig.World).CleanPackageData();
             Assert.Equal(title, rig.Prompt.Texts[0]);
             Assert.Contains("Hingeblade", rig.Prompt.Texts[1], StringComparison.Ordinal);
+            Assert.Equal(title.Contains("Delete", StringComparison.Ordinal), rig.Prompt.Texts[1].Contains("This cannot be undone.", StringComparison.Ordinal));
             Assert.Equal([confirm, cancel], rig.Prompt.Texts[2..]);
         }
         finally

@@ -1,3 +1,4 @@
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Desktop;
@@ -6,6 +7,12 @@ namespace Hingeblade.Desktop;
 public interface IConfirmPrompt
 {
     bool Confirm(string title, string message, string confirm, string cancel);
+
+    /// <summary>
+    /// Whether the prompt is sure to draw Chinese; one that may not is asked in Chinese with the English beneath, so
+    /// it stays readable without Chinese glyphs.
+    /// </summary>
+    bool DrawsChinese => true;
 }
 
 /// <summary>
@@ -81,9 +88,20 @@ public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt pro
         if (address.Length > 0) world.App.OpenUrl(address);
     }
 
+    private (string Title, string Message, string Confirm, string Cancel) DeletePromptTexts()
+    {
+        static string Text(string reference, Language language) => Texts.Get(PublisherTexts.Key(reference), language);
+        string[] refs = [PublisherTexts.DeletePromptTitle, PublisherTexts.DeletePromptText, PublisherTexts.DeletePromptConfirm, PublisherTexts.DeletePromptCancel];
+        var own = refs.Select(r => Text(r, Texts.Language)).ToArray();
+        if (Texts.Language == Language.English || prompt.DrawsChinese) return (own[0], own[1], own[2], own[3]);
+        var en = refs.Select(r => Text(r, Language.English)).ToArray();
+        return ($"{own[0]} / {en[0]}", $"{own[1]}\n\n{en[1]}", $"{own[2]} / {en[2]}", $"{own[3]} / {en[3]}");
+    }
+
     private void CleanPackageData(GameWorld world)
     {
-        if (!prompt.Confirm(PublisherTexts.DeletePromptTitle, PublisherTexts.DeletePromptText, PublisherTexts.DeletePromptConfirm, PublisherTexts.DeletePromptCancel))
+        var (title, message, confirm, cancel) = DeletePromptTexts();
+        if (!prompt.Confirm(title, message, confirm, cancel))
         {
             world.Log.Info("Delete-data cancelled; nothing was changed.");
             return;

@@ -8,6 +8,10 @@ internal sealed class SdlConfirmPrompt(bool dialogs, Log log) : IConfirmPrompt
     private const uint Warning = 0x20;
     private const uint ReturnKeyDefault = 0x1, EscapeKeyDefault = 0x2;
 
+    // On Linux SDL draws its message box with the X server's core fonts, which have Chinese glyphs only where a
+    // package such as xfonts-base put them; Windows and macOS draw it with the system's own dialog and font.
+    public bool DrawsChinese => !OperatingSystem.IsLinux();
+
     public bool Confirm(string title, string message, string confirm, string cancel)
     {
         if (!dialogs)

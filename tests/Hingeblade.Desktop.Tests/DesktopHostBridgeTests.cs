@@ -1,19 +1,25 @@
 using System.Diagnostics;
 using Hingeblade.Engine.Storage;
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Desktop.Tests;
 
 /// <summary>What the desktop's own host does for each publisher call.</summary>
+[Collection(nameof(Texts))]
 public class DesktopHostBridgeTests
 {
-    private sealed class Prompt(bool answer) : IConfirmPrompt
+    private sealed class Prompt(bool answer, bool drawsChinese = true) : IConfirmPrompt
     {
         public int Asked;
+        public string[] Texts = [];
+
+        public bool DrawsChinese => drawsChinese;
 
         public bool Confirm(string title, string message, string confirm, string cancel)
         {
             Asked++;
+            Texts = [title, message, confirm, cancel];
             return answer;
         }
     }
@@ -36,12 +42,12 @@ public class DesktopHostBridgeTests
 
     private sealed record Rig(GameWorld World, DesktopHostBridge Host, Prompt Prompt, Launcher Launcher, CapturingLogSink Log);
 
-    private static Rig Make(PublisherConfig config, bool confirm = true, SettingsStore? settings = null)
+    private static Rig Make(PublisherConfig config, bool confirm = true, SettingsStore? settings = null, bool drawsChinese = true)
     {
         var log = new Log();
         var captured = new CapturingLogSink();
         log.AddSink(captured);
-        var prompt = new Prompt(confirm);
+        var prompt = new Prompt(confirm, drawsChinese);
         var launcher = new Launcher();
         var host = new DesktopHostBridge(config, prompt);
         var world = new GameWorld(new WorldOptions { HostBridge = host, Log = log, App = new AppServices(log, launcher), Settings = settings, StrictErrors = true });
@@ -105,6 +111,29 @@ public class DesktopHostBridgeTests
             Assert.Equal(yes ? 0 : 2, SettingsStore.Open(dir, new Log()).Count);
             Assert.Equal(yes ? 1 : 0, restarts);
             Assert.True(File.Exists(Path.Combine(dir, "keep.txt")));
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.English, true, "Delete my data", "Delete", "Cancel")]
+    [InlineData(Language.English, false, "Delete my data", "Delete", "Cancel")]
+    [InlineData(Language.Chinese, true, "删除我的数据", "删除", "取消")]
+    [InlineData(Language.Chinese, false, "删除我的数据 / Delete my data", "删除 / Delete", "取消 / Cancel")] // readable without Chinese glyphs
+    public void Delete_data_asks_in_the_games_language_and_adds_english_where_the_prompt_may_not_draw_chinese(Language language, bool drawsChinese, string title, string confirm, string cancel)
+    {
+        Hingeblade.Presentation.Texts.SetLanguage(language);
+        try
+        {
+            var rig = Make(PublisherConfig.Default, confirm: false, settings: SettingsStore.InMemory(), drawsChinese: drawsChinese);
+            ADSS.Ins(rig.World).CleanPackageData();
+            Assert.Equal(title, rig.Prompt.Texts[0]);
+            Assert.Contains("Hingeblade", rig.Prompt.Texts[1], StringComparison.Ordinal);
+            Assert.Equal(title.Contains("Delete", StringComparison.Ordinal), rig.Prompt.Texts[1].Contains("This cannot be undone.", StringComparison.Ordinal));
+            Assert.Equal([confirm, cancel], rig.Prompt.Texts[2..]);
+        }
+        finally
+        {
+            Hingeblade.Presentation.Texts.SetLanguage(Language.English);
         }
     }
 

@@ -6,6 +6,7 @@ using Hingeblade.Desktop.Graphics;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
+using Hingeblade.Publishing;
 using Hingeblade.Screens;
 using Hingeblade.World;
 
@@ -15,6 +16,7 @@ namespace Hingeblade.Desktop.Tests;
 /// The string tables against the bundled font: every character has a glyph, and every text, in either language,
 /// fits the label or panel it is shown in at the canvas's reference size.
 /// </summary>
+[Collection(nameof(Texts))]
 public sealed class TextFitTests
 {
     private static readonly FontMetrics Font = new(File.ReadAllBytes(FontMetrics.BundledPath));
@@ -100,6 +102,40 @@ public sealed class TextFitTests
             Main._lapCount = 0;
             Main._totalLapTime = 0f;
             StageManager.s_resetStage = 0;
+            world.Shutdown();
+            Texts.SetLanguage(Language.English);
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Chinese)]
+    public void Every_publisher_text_fits_its_box_at_the_reference_size(Language language)
+    {
+        var world = new GameWorld(new WorldOptions { StrictErrors = true, App = new AppServices { Language = Texts.Code(language) } });
+        try
+        {
+            var runner = new HeadlessRunner(world);
+            GameScenes.Register(world.Scenes);
+            var overflow = new List<string>();
+            foreach (var scene in new[] { PublisherSceneList.Splash, PublisherSceneList.Entry, PublisherSceneList.Policy, PublisherSceneList.Home })
+            {
+                world.Scenes.LoadScene(scene);
+                runner.RunFrames(2);
+                Assert.Equal(language, Texts.Language);
+                foreach (var label in AllLabels(world)) Check(label, label.Text, overflow);
+            }
+
+            // What the host and the wheel fill in: a long service mailbox and the largest prize.
+            var mail = world.Scenes.FindFirst<EmailManager>(includeInactive: true)!.EmailNum!;
+            Check(mail, string.Format(CultureInfo.InvariantCulture, Texts.Get("publisher.email"), "hingeblade.support" + EmailManager.MAIL_DOMAIN_SUFFIX), overflow);
+            var prize = MyHelper.FindChild(world.Scenes.FindFirst<AdMore>(includeInactive: true)!.Transform, "Text金币")!.GameObject.GetComponent<UILabel>()!;
+            Check(prize, string.Format(CultureInfo.InvariantCulture, Texts.Get("publisher.coins"), 40), overflow);
+
+            Assert.True(overflow.Count == 0, $"Publisher texts that do not fit in {language}:\n" + string.Join("\n", overflow));
+        }
+        finally
+        {
             world.Shutdown();
             Texts.SetLanguage(Language.English);
         }

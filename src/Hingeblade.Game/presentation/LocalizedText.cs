@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hingeblade.Engine.UI;
 
 namespace Hingeblade.Presentation;
@@ -23,18 +24,29 @@ public sealed class LocalizedText : Behaviour
     /// </summary>
     public static UILabel Set(UILabel label, string text, Func<string, string>? format = null)
     {
+        var localized = label.GameObject.GetComponent<LocalizedText>();
         if (!Texts.IsReference(text))
         {
+            // A text given as it is (a host's answer) must not be put back to the table's entry by a language change.
+            if (localized is not null) localized.Enabled = false;
             label.Text = format is null ? text : format(text);
             return label;
         }
-        var localized = label.GameObject.GetComponent<LocalizedText>() ?? label.GameObject.AddComponent<LocalizedText>();
+        localized ??= label.GameObject.AddComponent<LocalizedText>();
+        localized.Enabled = true;
         localized._label = label;
         localized._key = text[1..];
         localized._format = format;
         localized.Apply();
         return label;
     }
+
+    /// <summary>
+    /// Shows the entry <paramref name="reference"/> ("@publisher.day", holding "{0}") filled with <paramref name="values"/>,
+    /// and fills it again in the new language when the language changes.
+    /// </summary>
+    public static UILabel SetFormatted(UILabel label, string reference, params object?[] values) =>
+        Set(label, reference, t => string.Format(CultureInfo.InvariantCulture, t, values));
 
     /// <summary>The text in the current language, formatted, as the label shows it.</summary>
     public string Current => _format is null ? Texts.Get(_key) : _format(Texts.Get(_key));

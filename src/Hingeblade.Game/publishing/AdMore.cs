@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Publishing;
 
@@ -324,7 +325,7 @@ public sealed class AdMore : Behaviour
         _result = SectorFor(n);
         _targetAngle = _result * 45f;
         if (wheelPanel is not null && MyHelper.FindChild(wheelPanel.Transform, "Text金币")?.GameObject.GetComponent<UILabel>() is { } label)
-            label.Text = wheelCoins[_result].ToString(CultureInfo.InvariantCulture) + PublisherTexts.Coins;
+            LocalizedText.SetFormatted(label, PublisherTexts.Coins, wheelCoins[_result]);
         _spinTime = 0f;
         a = SpinStep;
     }

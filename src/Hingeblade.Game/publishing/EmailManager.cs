@@ -1,4 +1,5 @@
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Publishing;
 
@@ -26,6 +27,6 @@ public sealed class EmailManager : ConfigurableItem
 
     protected override void Shown(string answer)
     {
-        if (EmailNum is not null) EmailNum.Text = PublisherTexts.ServiceMailboxPrefix + answer + MAIL_DOMAIN_SUFFIX;
+        if (EmailNum is not null) LocalizedText.SetFormatted(EmailNum, PublisherTexts.ServiceMailbox, answer + MAIL_DOMAIN_SUFFIX);
     }
 }

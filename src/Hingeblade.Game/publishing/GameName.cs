@@ -1,4 +1,5 @@
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 
 namespace Hingeblade.Publishing;
 
@@ -18,6 +19,6 @@ public sealed class GameName : ConfigurableItem
 
     protected override void Shown(string answer)
     {
-        if (EmailNum is not null) EmailNum.Text = answer;
+        if (EmailNum is not null) LocalizedText.Set(EmailNum, answer);
     }
 }

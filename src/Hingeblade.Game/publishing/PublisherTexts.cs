@@ -1,74 +1,76 @@
 namespace Hingeblade.Publishing;
 
 /// <summary>
-/// Every text a player reads on the publisher screens and the desktop host's delete-data prompt, in one place so
-/// they can move into the string tables. The Chinese ones are the game's own and stay exactly as they are.
+/// The string tables' entries for every text a player reads on the publisher screens and the desktop host's
+/// delete-data prompt (<c>assets/texts</c>, keys <c>publisher.*</c>). A builder passes a reference as it would a
+/// text, so the label follows language changes; <see cref="Key"/> gives the key for <c>Texts.Get</c>.
 /// </summary>
 public static class PublisherTexts
 {
-    public const string ServiceMailboxPrefix = "客服邮箱：";
-    public const string Coins = "金币";
+    /// <summary>"客服邮箱：{0}": {0} is the whole address.</summary>
+    public const string ServiceMailbox = "@publisher.email";
 
-    public const string SplashTitle = "Hingeblade";
-    public const string SplashLine = "A small body, a very long sword, and a cave full of dragons.";
-    public const string SplashHealth = "Play in moderation: take a break every hour, and look after your eyes.";
-    public const string SplashPolicyHeading = "Your privacy";
-    public const string SplashPolicyLine = "Before you play, please read how the game treats your data.";
-    public const string Continue = "Continue";
+    /// <summary>"{0}金币".</summary>
+    public const string Coins = "@publisher.coins";
 
-    public const string EntryLoading = "Loading…";
+    public const string GameTitle = "@publisher.game_name";
+    public const string SplashLine = "@publisher.splash_line";
+    public const string SplashHealth = "@publisher.splash_health";
+    public const string SplashPolicyHeading = "@publisher.privacy_heading";
+    public const string SplashPolicyLine = "@publisher.privacy_line";
+    public const string Continue = "@publisher.continue";
 
-    public const string PolicyHeading = "Privacy";
-    public const string PolicyText =
-        "Hingeblade keeps a few things on this computer only: your settings and key bindings, your best time, " +
-        "and the coins, stamina and sign-in days of the home screen. They live in the game's data folder, and " +
-        "\"Delete my data\" removes them at any time.\n\n" +
-        "The game sends nothing anywhere. Only when a region service is configured for this build does it ask that " +
-        "service which region your network address belongs to; nothing else is sent with the request.";
-    public const string Agree = "Agree";
-    public const string Refuse = "Refuse";
+    public const string EntryLoading = "@publisher.loading";
 
-    public const string Start = "Start";
-    public const string CoinReward = "+10";
-    public const string StaminaReward = "+5";
-    public const string StaminaLabel = "Stamina";
-    public const string SignIn = "Sign in";
-    public const string Wheel = "Lucky wheel";
-    public const string StaminaShop = "Stamina shop";
-    public const string PrivacyNotice = "Privacy notice";
-    public const string SignInHeading = "Seven-day sign-in";
-    public const string DayFormat = "Day {0}";
-    public const string Claimed = "Claimed";
-    public const string ClaimHeading = "Claim your reward";
-    public const string ClaimDouble = "Claim double";
-    public const string ClaimSingle = "Claim";
-    public const string SignedIn = "Signed in! The coins are yours.";
-    public const string WheelHeading = "Lucky wheel";
-    public const string Spin = "Spin";
-    public const string Close = "Close";
-    public const string WheelClaimed = "Claimed! The coins are yours.";
-    public const string ShopHeading = "Stamina";
-    public const string Back = "Back";
-    public const string VideoStamina = "Free stamina +5";
-    public const string CoinStamina = "1 stamina for 10 coins";
-    public const string GotStamina = "You got 1 stamina.";
-    public const string NotEnoughCoins = "Not enough coins.";
-    public const string GetCoins = "Get 10 coins";
-    public const string Ok = "OK";
-    public const string Bonus = "Bonus: watch to clear this banner";
+    public const string PolicyHeading = "@publisher.policy_heading";
+    public const string PolicyText = "@publisher.policy_text";
+    public const string Agree = "@publisher.agree";
+    public const string Refuse = "@publisher.refuse";
 
-    public const string RewardVideo = "Reward";
-    public const string CustomAd = "Custom ad";
-    public const string AdTest = "Test";
-    public const string DeleteData = "Delete my data";
-    public const string Home = "Home";
-    public const string PrivacyPolicy = "Privacy policy";
-    public const string MoreGames = "More games";
+    public const string Start = "@publisher.start";
+    public const string CoinReward = "@publisher.coin_reward";
+    public const string StaminaReward = "@publisher.stamina_reward";
+    public const string StaminaLabel = "@publisher.stamina";
+    public const string SignIn = "@publisher.sign_in";
+    public const string Wheel = "@publisher.wheel";
+    public const string StaminaShop = "@publisher.stamina_shop";
+    public const string PrivacyNotice = "@publisher.privacy_notice";
+    public const string SignInHeading = "@publisher.sign_in_heading";
 
-    public const string DeletePromptTitle = "Delete my data";
-    public const string DeletePromptText =
-        "Delete everything Hingeblade keeps on this computer\n(settings, key bindings, best time, coins and stamina)\n" +
-        "and start again as a fresh install?\n\nThis cannot be undone.";
-    public const string DeletePromptConfirm = "Delete";
-    public const string DeletePromptCancel = "Cancel";
+    /// <summary>"Day {0}": {0} is the day of the cycle, 1 to 7.</summary>
+    public const string Day = "@publisher.day";
+    public const string Claimed = "@publisher.day_claimed";
+    public const string ClaimHeading = "@publisher.claim_heading";
+    public const string ClaimDouble = "@publisher.claim_double";
+    public const string ClaimSingle = "@publisher.claim_single";
+    public const string SignedIn = "@publisher.signed_in";
+    public const string WheelHeading = "@publisher.wheel_heading";
+    public const string Spin = "@publisher.spin";
+    public const string Close = "@publisher.close";
+    public const string WheelClaimed = "@publisher.claimed";
+    public const string ShopHeading = "@publisher.stamina";
+    public const string Back = "@publisher.back";
+    public const string VideoStamina = "@publisher.video_stamina";
+    public const string CoinStamina = "@publisher.coin_stamina";
+    public const string GotStamina = "@publisher.stamina_gained";
+    public const string NotEnoughCoins = "@publisher.not_enough_coins";
+    public const string GetCoins = "@publisher.get_coins";
+    public const string Ok = "@publisher.ok";
+    public const string Bonus = "@publisher.bonus";
+
+    public const string RewardVideo = "@publisher.reward_video";
+    public const string CustomAd = "@publisher.custom_ad";
+    public const string AdTest = "@publisher.ad_test";
+    public const string DeleteData = "@publisher.delete_data";
+    public const string Home = "@publisher.home";
+    public const string PrivacyPolicy = "@publisher.privacy_policy";
+    public const string MoreGames = "@publisher.more_games";
+
+    public const string DeletePromptTitle = "@publisher.delete_prompt.title";
+    public const string DeletePromptText = "@publisher.delete_prompt.text";
+    public const string DeletePromptConfirm = "@publisher.delete_prompt.confirm";
+    public const string DeletePromptCancel = "@publisher.delete_prompt.cancel";
+
+    /// <summary>The table key of a reference: "publisher.day" for <see cref="Day"/>.</summary>
+    public static string Key(string reference) => reference[1..];
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hingeblade.Content;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Game.Tests.Publishing;
@@ -25,7 +26,7 @@ public class AdMoreTests : IDisposable
     private void SignInSingle()
     {
         // After the first start the player opens the calendar from the home panel.
-        if (_rig.TryFind("签到") is null) _rig.Click(_rig.Find(PublisherTexts.SignIn));
+        if (_rig.TryFind("签到") is null) _rig.Click(_rig.Find("Sign in"));
         var days = Under("签到", "主签到").Transform;
         var glow = days.Children.Select(c => c.Find("guang")!.GameObject).Single(g => g.ActiveSelf);
         _rig.Click(glow);
@@ -207,7 +208,11 @@ public class AdMoreTests : IDisposable
         Assert.InRange(Math.Abs(result * 45f - more.WheelAngle), 0f, 22.5f);
         _rig.Seconds(2.1f);
         Assert.True(claim.ActiveSelf);
-        Assert.Equal(more.wheelCoins[result].ToString(CultureInfo.InvariantCulture) + "金币", Label(MyHelper.FindChild(wheel.Transform, "Text金币")!.GameObject));
+        var prize = MyHelper.FindChild(wheel.Transform, "Text金币")!.GameObject;
+        Assert.Equal(more.wheelCoins[result].ToString(CultureInfo.InvariantCulture) + " coins", Label(prize));
+        Texts.SetLanguage(Language.Chinese);
+        Assert.Equal(more.wheelCoins[result].ToString(CultureInfo.InvariantCulture) + "金币", Label(prize));
+        Texts.SetLanguage(Language.English);
         _rig.Click(MyHelper.FindChild(claim.Transform, "双倍领取")!.GameObject);
         Assert.Equal(2 * more.wheelCoins[result], _rig.Store.Int(AdMore.COIN_KEY));
         Assert.True(wheel.Transform.Find("领取成功")!.GameObject.ActiveSelf);

@@ -1,4 +1,5 @@
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Game.Tests.Publishing;
@@ -72,6 +73,7 @@ public class HostItemTests : IDisposable
     [Fact]
     public void The_mailbox_shows_the_service_label_with_the_name_and_domain_and_is_never_a_button()
     {
+        Texts.SetLanguage(Language.Chinese);
         _rig.Host.Answer("SetEmail", "help.hingeblade").Answer("SetGameName", "Hingeblade Deluxe");
         var mail = _rig.World.CreateObject("Mail");
         var mailLabel = mail.AddComponent<UILabel>();
@@ -87,6 +89,11 @@ public class HostItemTests : IDisposable
         Assert.False(mail.GetComponent<UIButton>()!.Interactable);
         Assert.Equal("Hingeblade Deluxe", name.GetComponent<UILabel>()!.Text);
         Assert.True(mail.ActiveSelf && name.ActiveSelf);
+
+        // A language switch rewords the label around the same address.
+        Texts.SetLanguage(Language.English);
+        Assert.Equal("Support email: help.hingeblade" + EmailManager.MAIL_DOMAIN_SUFFIX, mail.GetComponent<UILabel>()!.Text);
+        Assert.Equal("Hingeblade Deluxe", name.GetComponent<UILabel>()!.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 using Microsoft.Extensions.Time.Testing;
 
@@ -81,6 +82,7 @@ internal sealed class PublisherRig : IDisposable
         Splansh2024.isNoFirst = false;
         AdMore.onceGame = true;
         Main.s_sceneToLoad = 0;
+        Texts.SetLanguage(Language.English);
         Game.Dispose();
     }
 }

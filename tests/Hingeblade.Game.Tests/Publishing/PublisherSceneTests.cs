@@ -1,5 +1,7 @@
 using Hingeblade.Content;
 using Hingeblade.Core;
+using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Publishing;
 
 namespace Hingeblade.Game.Tests.Publishing;
@@ -71,9 +73,30 @@ public class PublisherSceneTests : IDisposable
     public void Loading_by_name_asks_for_the_custom_advertisement_first()
     {
         _rig.Load(PublisherSceneList.Home);
-        _rig.Click(_rig.Find(Hingeblade.Publishing.PublisherTexts.PrivacyNotice), 2);
+        _rig.Click(_rig.Find("Privacy notice"), 2);
         Assert.Equal(PublisherSceneList.Policy, _rig.Active?.Name);
         Assert.Contains("ShowAD_YS", _rig.Host.Methods);
+    }
+
+    [Fact]
+    public void The_home_screen_follows_a_language_switch_and_keeps_what_the_host_said()
+    {
+        _rig.Host.Answer("SetGameName", "Hingeblade Deluxe").Answer("SetEmail", "help");
+        _rig.Load(PublisherSceneList.Home);
+        var panels = _rig.Find("Panels").Transform;
+        string Text(params string[] path) =>
+            path.Aggregate(panels, (t, name) => MyHelper.FindChild(t, name)!).GameObject.GetComponent<UILabel>()!.Text;
+        var wheel = MyHelper.FindChild(panels, "抽奖")!.GameObject;
+
+        Assert.Equal(["Start", "Day 1", "5 coins", "Support email: help@gmail.com", "Hingeblade Deluxe"],
+            [Text("Start", "Label"), Text("Day 1", "Day"), Text("Day 1", "Coins"), Text("Service Mailbox"), Text("Game Name")]);
+
+        Texts.SetLanguage(Language.Chinese);
+        Assert.Equal(["开始游戏", "第1天", "5金币", "客服邮箱：help@gmail.com", "Hingeblade Deluxe"],
+            [Text("Start", "Label"), Text("Day 1", "Day"), Text("Day 1", "Coins"), Text("Service Mailbox"), Text("Game Name")]);
+        // A panel that was hidden during the switch shows the new language when it opens.
+        wheel.SetActive(true);
+        Assert.Equal("幸运大转盘", Text("主抽奖", "Heading"));
     }
 
     public static TheoryData<string> PreserveLists => new() { "absent", "empty", "two" };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.Publishing;
 
@@ -16,6 +17,7 @@ internal static class HomeScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        Texts.Choose(ctx.World);
         PublisherUI.Screen(ctx, "Home Backdrop");
         var canvas = UIBuilder.Canvas(ctx, "Home", sortOrder: 10);
         var panels = UIBuilder.Stretched(ctx, "Panels", canvas.Transform);
@@ -68,7 +70,7 @@ internal static class HomeScene
         var stamina = PublisherUI.At(ctx, b, "体力", new Vector2(522f, 16f), new Vector2(110f, 56f));
         PublisherUI.Button(ctx, stamina.Transform, "体力激励", PublisherTexts.StaminaReward, Vector2.Zero, new Vector2(110f, 56f));
 
-        var name = PublisherUI.Label(ctx, b, "Game Name", PublisherTexts.SplashTitle, new Vector2(680f, 16f), new Vector2(500f, 56f), 38f, PublisherUI.Gold, HorizontalAlignment.Right);
+        var name = PublisherUI.Label(ctx, b, "Game Name", PublisherTexts.GameTitle, new Vector2(680f, 16f), new Vector2(500f, 56f), 38f, PublisherUI.Gold, HorizontalAlignment.Right);
         name.GameObject.AddComponent<GameName>(g => g.EmailNum = name);
 
         var bonus = PublisherUI.Button(ctx, t, "Bonus", PublisherTexts.Bonus, new Vector2(322f, 136f), new Vector2(600f, 56f));
@@ -78,10 +80,13 @@ internal static class HomeScene
         var starter = start.GameObject.AddComponent<homeSrc>();
         start.Click += starter.StartLevel;
 
-        string[] names = [PublisherTexts.SignIn, PublisherTexts.Wheel, PublisherTexts.StaminaShop, PublisherTexts.PrivacyNotice];
-        openers = new UIButton[names.Length];
-        for (int i = 0; i < names.Length; i++)
-            openers[i] = PublisherUI.Button(ctx, t, names[i], names[i], new Vector2(152f + i * 240f, 352f), new Vector2(220f, 60f));
+        (string Name, string Text)[] panels =
+        [
+            ("Sign in", PublisherTexts.SignIn), ("Lucky wheel", PublisherTexts.Wheel), ("Stamina shop", PublisherTexts.StaminaShop), ("Privacy notice", PublisherTexts.PrivacyNotice),
+        ];
+        openers = new UIButton[panels.Length];
+        for (int i = 0; i < panels.Length; i++)
+            openers[i] = PublisherUI.Button(ctx, t, panels[i].Name, panels[i].Text, new Vector2(152f + i * 240f, 352f), new Vector2(220f, 60f));
         var loader = openers[3].GameObject.AddComponent<SceneLoader>(l => l.sceneName = PublisherSceneList.Policy);
         openers[3].Click += () => loader.LoadSceneByName(PublisherSceneList.Policy);
 
@@ -139,9 +144,10 @@ internal static class HomeScene
         {
             var cell = PublisherUI.At(ctx, days.Transform, $"Day {i + 1}", new Vector2(i * 132f, 0f), new Vector2(120f, 190f));
             PauseScreenBuilder.Sliced(cell, "ui_button").RaycastTarget = false;
-            string day = string.Format(CultureInfo.InvariantCulture, PublisherTexts.DayFormat, i + 1);
-            PublisherUI.Label(ctx, cell.Transform, "Day", day, new Vector2(0f, 22f), new Vector2(120f, 40f), 24f, PublisherUI.Text, HorizontalAlignment.Center);
-            PublisherUI.Label(ctx, cell.Transform, "Coins", coins[i].ToString(CultureInfo.InvariantCulture) + PublisherTexts.Coins, new Vector2(0f, 80f), new Vector2(120f, 40f), 26f, PublisherUI.Gold, HorizontalAlignment.Center);
+            var day = PublisherUI.Label(ctx, cell.Transform, "Day", "", new Vector2(0f, 22f), new Vector2(120f, 40f), 24f, PublisherUI.Text, HorizontalAlignment.Center);
+            LocalizedText.SetFormatted(day, PublisherTexts.Day, i + 1);
+            var amount = PublisherUI.Label(ctx, cell.Transform, "Coins", "", new Vector2(0f, 80f), new Vector2(120f, 40f), 26f, PublisherUI.Gold, HorizontalAlignment.Center);
+            LocalizedText.SetFormatted(amount, PublisherTexts.Coins, coins[i]);
             var glow = UIBuilder.Stretched(ctx, "guang", cell.Transform);
             glow.AddComponent<UIImage>(g => { g.Sprite = GameArt.Sprite("ui_focus"); g.Type = UIImageType.Sliced; g.BorderScale = Px; });
             glow.SetActive(false);

@@ -1,5 +1,6 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
+using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.Publishing;
 
@@ -26,6 +27,8 @@ public static class PublisherSceneList
 
     private static void BuildSplash(SceneBuildContext ctx)
     {
+        // The publisher's screens may come before the base scene, so they pick the language too.
+        Texts.Choose(ctx.World);
         var canvas = PublisherUI.Screen(ctx, "Splash Screen");
 
         // The two-step switch unloads this scene, so its loader lives on an object kept across loads until the
@@ -67,6 +70,7 @@ public static class PublisherSceneList
 
     private static void BuildEntry(SceneBuildContext ctx)
     {
+        Texts.Choose(ctx.World);
         var canvas = PublisherUI.Screen(ctx, "Entry Screen");
         var logoSprite = GameArt.Sprite("logo");
         var logo = UIBuilder.Placed(ctx, "Logo", canvas.Transform, new Vector2(0.5f, 0.62f), logoSprite.Region.Size * 4f);
@@ -77,6 +81,7 @@ public static class PublisherSceneList
 
     private static void BuildPolicy(SceneBuildContext ctx)
     {
+        Texts.Choose(ctx.World);
         var canvas = PublisherUI.Screen(ctx, "Policy Screen");
         var frame = PublisherUI.CentredPanel(ctx, canvas.Transform, "Frame", new Vector2(900f, 560f));
         var t = frame.Transform;

@@ -32,6 +32,8 @@ public sealed class HingebladeGame : Game
     private DesktopDisplay _display = null!;
 
     private readonly Replay? _replay;
+    private ScriptedInput? _replayInput;
+    private RunArchive? _archive;
 
     public HingebladeGame(HostOptions options, HostServices services, string dataDir, Replay? replay = null)
     {
@@ -73,17 +75,37 @@ public sealed class HingebladeGame : Game
         _world.Renderer = _renderer;
         _display = new DesktopDisplay(_graphics, Window, _settings, _log);
         _world.Display.Host = _display;
-        // The game hears of every focus change, even one that comes and goes between two frames. A replay plays
-        // exactly what was recorded, so the window's focus stays out of it.
-        if (replay is null)
-        {
-            Activated += (_, _) => _world.Display.ReportFocus(true);
-            Deactivated += (_, _) => _world.Display.ReportFocus(false);
-        }
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
-        _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
-        _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (replay is null)
+        {
+            // The game hears of every focus change, even one that comes and goes between two frames.
+            Activated += (_, _) => _world.Display.ReportFocus(true);
+            Deactivated += (_, _) => _world.Display.ReportFocus(false);
+            _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            // Every run is recorded as it is played; the game keeps the completed ones.
+            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log);
+            _world.RunArchive = _archive;
+            _world.Input.Source = _archive.Input;
+        }
+        else
+        {
+            // A replay plays the recorded focus and window size, never the window's own.
+            _replayInput = replay.ToInput();
+            _world.Input.Source = new HostKeysPlusReplay(_input, _replayInput);
+            if (_replayInput.HasScreenSizes)
+            {
+                _renderer.SizesWorldScreen = false;
+                Window.AllowUserResizing = false;
+                _world.Screen.Resized += FitWindow;
+                _replayInput.ApplyHostChanges(_world);
+                FitWindow(_world.Screen);
+            }
+            else
+            {
+                _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            }
+        }
 
         GameScenes.Register(_world.Scenes);
         _world.Scenes.Register(TestScene.Name, TestScene.Build);
@@ -97,8 +119,10 @@ public sealed class HingebladeGame : Game
     {
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
-        if (_replay is null) _world.Display.ReportFocus(IsActive);
+        if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
+        else _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
+        _archive?.EndFrame();
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
@@ -125,6 +149,16 @@ public sealed class HingebladeGame : Game
     {
         ExitCode = code;
         _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+    }
+
+    /// <summary>Sizes the window to the replayed screen, so the recorded picture fills it.</summary>
+    private void FitWindow(Hingeblade.Engine.Rendering.Screen screen)
+    {
+        if (_graphics.IsFullScreen) return;
+        if (_graphics.PreferredBackBufferWidth == screen.Width && _graphics.PreferredBackBufferHeight == screen.Height) return;
+        _graphics.PreferredBackBufferWidth = screen.Width;
+        _graphics.PreferredBackBufferHeight = screen.Height;
+        _graphics.ApplyChanges();
     }
 
     private void HandleHostKeys()

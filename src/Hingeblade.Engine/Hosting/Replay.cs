@@ -9,22 +9,31 @@ namespace Hingeblade.Engine.Hosting;
 /// <code>
 /// hingeblade-replay 1
 /// seed 42
+/// version 1.2.0
+/// 1 screen 1280 720
 /// 12 hold A
 /// 30 release A
 /// 31 pointer 640 360
 /// 45 tap Mouse0
 /// 50 axis LeftStickX -0.5
 /// 60 check 9f3a12bc player=1.25,0.3 stage=0
+/// 95 focus 0
+/// 140 focus 1
 /// </code>
 /// Lines starting with '#' are comments. Key names are those of <see cref="KeyCode"/>. A <c>check</c> line holds
 /// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
-/// replay can say at which second a run began to differ, and how.
+/// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
+/// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
+/// <c>version</c> line names the game that recorded the file; files without one play in any version.
 /// </summary>
 public sealed class Replay
 {
     public const string Header = "hingeblade-replay 1";
 
     public ulong Seed { get; set; } = 1;
+
+    /// <summary>The version of the game that recorded the run; null for hand-written files.</summary>
+    public string? Version { get; set; }
     public List<InputEvent> Events { get; } = new();
     public List<ReplayCheck> Checks { get; } = new();
 
@@ -40,6 +49,7 @@ public sealed class Replay
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (Version is not null) sb.Append("version ").Append(Version).Append('\n');
         foreach (var e in Events)
         {
             sb.Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
@@ -53,6 +63,10 @@ public sealed class Replay
                     break;
                 case InputEventKind.Axis:
                     sb.Append("axis ").Append(e.Axis).Append(' ').Append(e.Value.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case InputEventKind.Focus: sb.Append(e.Value != 0f ? "focus 1" : "focus 0"); break;
+                case InputEventKind.Screen:
+                    sb.Append("screen ").Append(((int)e.Pointer.X).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(((int)e.Pointer.Y).ToString(CultureInfo.InvariantCulture));
                     break;
             }
             sb.Append('\n');
@@ -86,6 +100,12 @@ public sealed class Replay
                 replay.Seed = seed;
                 continue;
             }
+            if (parts[0] == "version")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'version V'.");
+                replay.Version = parts[1];
+                continue;
+            }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
                 throw new FormatException($"{Where()}: expected a frame number and a change.");
             if (parts[1] == "check")
@@ -101,6 +121,8 @@ public sealed class Replay
                 "tap" => new InputEvent(frame, InputEventKind.Tap, Key(parts, Where)),
                 "pointer" when parts.Length == 4 => new InputEvent(frame, InputEventKind.Pointer, Pointer: new Vector2(Number(parts[2], Where), Number(parts[3], Where))),
                 "axis" when parts.Length == 4 && Enum.TryParse<PadAxis>(parts[2], out var axis) => new InputEvent(frame, InputEventKind.Axis, Axis: axis, Value: Number(parts[3], Where)),
+                "focus" when parts.Length == 3 && parts[2] is "0" or "1" => InputEvent.Focus(frame, parts[2] == "1"),
+                "screen" when parts.Length == 4 => InputEvent.Screen(frame, Size(parts[2], Where), Size(parts[3], Where)),
                 _ => throw new FormatException($"{Where()}: unknown change '{parts[1]}'."),
             });
         }
@@ -114,6 +136,21 @@ public sealed class Replay
         return key;
     }
 
+    private static int Size(string text, Func<string> where)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new FormatException($"{where()}: '{text}' is not a size in pixels.");
+        return v;
+    }
+
+    /// <summary>Refuses a file recorded by another version of the game: its run would drift apart, not replay.</summary>
+    /// <exception cref="FormatException">The file names a version other than <paramref name="running"/>.</exception>
+    public void EnsureVersion(string running, string sourceName = "replay")
+    {
+        if (Version is null || string.Equals(Version, running, StringComparison.Ordinal)) return;
+        throw new FormatException($"{sourceName} was recorded by Hingeblade {Version} and this is Hingeblade {running}; a replay plays only in the version that recorded it.");
+    }
+
     private static float Number(string text, Func<string> where)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
@@ -125,16 +162,27 @@ public sealed class Replay
 /// <summary>What a run looked like after a frame: a hash of its state and a readable summary (no line breaks).</summary>
 public readonly record struct ReplayCheck(long Frame, string Hash, string Summary);
 
-/// <summary>Passes another source through and writes down every change, to make a <see cref="Replay"/>.</summary>
+/// <summary>
+/// Passes another source through and writes down every change, to make a <see cref="Replay"/>. Given the world, it
+/// also writes down the window's focus and size as each frame starts, which change the run as much as a key does:
+/// a lost focus can pause the game, and the size places every pointer position.
+/// </summary>
 public sealed class InputRecorder : IInputSource
 {
     private readonly IInputSource _inner;
+    private readonly GameWorld? _world;
     private readonly InputFrame _last = new();
     private long _frame;
 
-    public InputRecorder(IInputSource inner, ulong seed)
+    // What a fresh world starts from, so a change before the first frame is written down too.
+    private bool _hasFocus = true;
+    private int _focusLosses;
+    private int _screenWidth, _screenHeight;
+
+    public InputRecorder(IInputSource inner, ulong seed, GameWorld? world = null)
     {
         _inner = inner;
+        _world = world;
         Replay = new Replay { Seed = seed };
     }
 
@@ -144,6 +192,7 @@ public sealed class InputRecorder : IInputSource
     {
         _inner.Poll(frame);
         _frame++;
+        if (_world is not null) RecordHost(_world);
         for (int i = 0; i < KeyCodes.Limit; i++)
         {
             var key = (KeyCode)i;
@@ -157,5 +206,27 @@ public sealed class InputRecorder : IInputSource
             if (frame.Axes[a] != _last.Axes[a]) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Axis, Axis: (PadAxis)a, Value: frame.Axes[a]));
         }
         _last.CopyFrom(frame);
+    }
+
+    private void RecordHost(GameWorld world)
+    {
+        var screen = world.Screen;
+        if (screen.Width != _screenWidth || screen.Height != _screenHeight)
+        {
+            _screenWidth = screen.Width;
+            _screenHeight = screen.Height;
+            Replay.Events.Add(InputEvent.Screen(_frame, _screenWidth, _screenHeight));
+        }
+        var display = world.Display;
+        // A loss and a regain between two frames still counts as a loss: write each one down.
+        int losses = display.FocusLosses - _focusLosses;
+        for (int i = 0; i < losses; i++)
+        {
+            Replay.Events.Add(InputEvent.Focus(_frame, false));
+            if (i < losses - 1 || display.HasFocus) Replay.Events.Add(InputEvent.Focus(_frame, true));
+        }
+        if (losses == 0 && display.HasFocus != _hasFocus) Replay.Events.Add(InputEvent.Focus(_frame, display.HasFocus));
+        _focusLosses = display.FocusLosses;
+        _hasFocus = display.HasFocus;
     }
 }

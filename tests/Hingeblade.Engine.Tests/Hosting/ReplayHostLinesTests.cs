@@ -1,0 +1,91 @@
+using Hingeblade.Engine;
+using Hingeblade.Engine.Hosting;
+
+namespace Hingeblade.Engine.Tests.Hosting;
+
+/// <summary>What a replay carries besides input: the window's focus and size, and the version that recorded it.</summary>
+public class ReplayHostLinesTests
+{
+    /// <summary>Notes, each frame, what the game sees of the window.</summary>
+    private sealed class WindowProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void OnUpdate() =>
+            Seen.Add($"{Time.FrameCount} focus={World.Display.HasFocus} losses={World.Display.FocusLosses} screen={World.Screen.Width}x{World.Screen.Height}");
+    }
+
+    [Fact]
+    public void Focus_and_size_changes_are_recorded_as_the_frame_starts_and_replayed_in_the_same_frames()
+    {
+        // The host's changes come between frames, as a window reports them: one a loss and regain before frame 20.
+        var live = TestWorlds.Runner();
+        var probe = live.World.CreateObject("probe").AddComponent<WindowProbe>();
+        var recorder = new InputRecorder(live.Input, live.World.Random.Seed, live.World);
+        live.World.Input.Source = recorder;
+        void At(long frame, Action change)
+        {
+            while (live.NextFrame < frame) live.RunFrames(1);
+            change();
+        }
+        At(10, () => live.World.Display.ReportFocus(false));
+        At(14, () => live.World.Display.ReportFocus(true));
+        At(20, () => { live.World.Display.ReportFocus(false); live.World.Display.ReportFocus(true); });
+        At(25, () => live.World.Screen.Resize(1920, 1080));
+        At(30, () => live.World.Display.ReportFocus(false));
+        live.RunFrames(5);
+
+        string text = recorder.Replay.Write();
+        Assert.Contains("10 focus 0\n", text);
+        Assert.Contains("20 focus 0\n20 focus 1\n", text);
+        Assert.Contains("1 screen 1280 720\n", text);
+        Assert.Contains("25 screen 1920 1080\n", text);
+
+        var replayed = new HeadlessRunner(TestWorlds.Create(), Replay.Parse(text).ToInput());
+        var again = replayed.World.CreateObject("probe").AddComponent<WindowProbe>();
+        replayed.RunFrames(probe.Seen.Count);
+        Assert.Equal(probe.Seen, again.Seen);
+        Assert.Contains("30 focus=False losses=3 screen=1920x1080", again.Seen);
+    }
+
+    [Fact]
+    public void A_file_without_host_lines_leaves_the_window_to_the_host()
+    {
+        var input = Replay.Parse("hingeblade-replay 1\nseed 4\n10 pointer 1070 620\n20 tap Mouse0\n").ToInput();
+        Assert.False(input.HasScreenSizes);
+        var runner = new HeadlessRunner(TestWorlds.Create(), input);
+        runner.World.Screen.Resize(800, 600);
+        runner.RunFrames(30);
+        Assert.Equal((800, 600, true), (runner.World.Screen.Width, runner.World.Screen.Height, runner.World.Display.HasFocus));
+    }
+
+    [Fact]
+    public void A_file_from_another_version_is_refused_naming_both_and_one_without_a_version_plays_anywhere()
+    {
+        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc" }.Write(), "run.replay");
+        Assert.Equal("1.4.0+abc", recorded.Version);
+        recorded.EnsureVersion("1.4.0+abc", "run.replay");
+
+        var e = Assert.Throws<FormatException>(() => recorded.EnsureVersion("1.5.0", "run.replay"));
+        Assert.Contains("run.replay", e.Message);
+        Assert.Contains("1.4.0+abc", e.Message);
+        Assert.Contains("1.5.0", e.Message);
+
+        var handWritten = Replay.Parse("hingeblade-replay 1\nseed 4\n20 tap Mouse0\n");
+        Assert.Null(handWritten.Version);
+        handWritten.EnsureVersion("1.5.0");
+    }
+
+    [Theory]
+    [InlineData("hingeblade-replay 1\n5 focus 2\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nseed 1\n5 focus\n", "line 3")]
+    [InlineData("hingeblade-replay 1\n5 screen 0 720\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n5 screen 1280\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nversion\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nversion 1 2\n", "line 2")]
+    public void A_malformed_host_line_names_the_line(string text, string where)
+    {
+        var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
+        Assert.Contains(where, e.Message);
+    }
+}

@@ -22,8 +22,11 @@ internal sealed class ReplayPlayer
 
     public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
 
-    /// <summary>Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atEnd"/> sees the world at the completion screen.</summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null)
+    /// <summary>
+    /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/> to its last check, or on to
+    /// <paramref name="untilFrame"/>; <paramref name="atEnd"/> sees the world then.
+    /// </summary>
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, long untilFrame = 0)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
@@ -31,7 +34,7 @@ internal sealed class ReplayPlayer
             GameScenes.Register(world.Scenes);
             var runner = new HeadlessRunner(world, replay.ToInput());
             world.Scenes.LoadScene(BaseScene.Name);
-            long lastFrame = replay.Checks.Count > 0 ? replay.Checks[^1].Frame : 0;
+            long lastFrame = Math.Max(untilFrame, replay.Checks.Count > 0 ? replay.Checks[^1].Frame : 0);
             int next = 0;
             int stage = -1;
             while (world.Time.FrameCount < lastFrame)

@@ -71,7 +71,11 @@ public sealed class HingebladeGame : Game
         _sound = OpenAlSoundOutput.Open(_log);
 
         var replay = _replay;
-        _world = new GameWorld(_services.ApplyTo(new WorldOptions { Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 }));
+        var worldOptions = _services.ApplyTo(new WorldOptions { Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64 });
+        // A replay runs over the settings it was recorded with (or a copy of the player's), in memory: playing a
+        // run must not rebind keys, store options or add the run to the records again.
+        if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
+        _world = new GameWorld(worldOptions);
         _world.Renderer = _renderer;
         _display = new DesktopDisplay(_graphics, Window, _settings, _log);
         _world.Display.Host = _display;

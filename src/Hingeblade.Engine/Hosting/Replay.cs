@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Hingeblade.Engine.Storage;
 
 namespace Hingeblade.Engine.Hosting;
 
@@ -10,6 +11,8 @@ namespace Hingeblade.Engine.Hosting;
 /// hingeblade-replay 1
 /// seed 42
 /// version 1.2.0
+/// setting MoveLeft int 97
+/// setting SfxVol float 0.5
 /// 1 screen 1280 720
 /// 12 hold A
 /// 30 release A
@@ -24,7 +27,8 @@ namespace Hingeblade.Engine.Hosting;
 /// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
 /// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
 /// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
-/// <c>version</c> line names the game that recorded the file; files without one play in any version.
+/// <c>version</c> line names the game that recorded the file; files without one play in any version. The
+/// <c>setting</c> lines are the stored settings the run started with (key bindings among them).
 /// </summary>
 public sealed class Replay
 {
@@ -34,6 +38,9 @@ public sealed class Replay
 
     /// <summary>The version of the game that recorded the run; null for hand-written files.</summary>
     public string? Version { get; set; }
+
+    /// <summary>The settings the run started with; null for files that carry none.</summary>
+    public SettingsStore? Settings { get; set; }
     public List<InputEvent> Events { get; } = new();
     public List<ReplayCheck> Checks { get; } = new();
 
@@ -50,6 +57,7 @@ public sealed class Replay
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (Version is not null) sb.Append("version ").Append(Version).Append('\n');
+        if (Settings is not null) WriteSettings(sb, Settings);
         foreach (var e in Events)
         {
             sb.Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
@@ -100,6 +108,11 @@ public sealed class Replay
                 replay.Seed = seed;
                 continue;
             }
+            if (parts[0] == "setting")
+            {
+                ReadSetting(replay.Settings ??= SettingsStore.InMemory(), line, Where);
+                continue;
+            }
             if (parts[0] == "version")
             {
                 if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'version V'.");
@@ -134,6 +147,49 @@ public sealed class Replay
         if (parts.Length != 3 || !Enum.TryParse<KeyCode>(parts[2], ignoreCase: false, out var key) || !Enum.IsDefined(key))
             throw new FormatException($"{where()}: expected a key name.");
         return key;
+    }
+
+    private static void WriteSettings(StringBuilder sb, SettingsStore settings)
+    {
+        foreach (var (key, value) in settings.Entries)
+        {
+            // A line holds one setting; a key or text that could not be read back as written stays out.
+            if (key.Length == 0 || key.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) continue;
+            switch (value.Kind)
+            {
+                case StoredKind.Int:
+                    sb.Append("setting ").Append(key).Append(" int ").Append(value.Int.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                    break;
+                case StoredKind.Float when float.IsFinite(value.Float):
+                    sb.Append("setting ").Append(key).Append(" float ").Append(value.Float.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+                    break;
+                case StoredKind.String when value.String!.Length > 0 && !value.String.Any(char.IsControl) && value.String.Trim() == value.String:
+                    sb.Append("setting ").Append(key).Append(" string ").Append(value.String).Append('\n');
+                    break;
+            }
+        }
+    }
+
+    private static void ReadSetting(SettingsStore settings, string line, Func<string> where)
+    {
+        // setting KEY TYPE VALUE, where a text value runs to the end of the line.
+        var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 4) throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
+        string key = parts[1], value = parts[3];
+        switch (parts[2])
+        {
+            case "int" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                settings.SetInt(key, i);
+                break;
+            case "float":
+                settings.SetFloat(key, Number(value, where));
+                break;
+            case "string":
+                settings.SetString(key, value);
+                break;
+            default:
+                throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
+        }
     }
 
     private static int Size(string text, Func<string> where)

@@ -1,5 +1,6 @@
 using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine.Storage;
 
 namespace Hingeblade.Engine.Tests.Hosting;
 
@@ -76,7 +77,34 @@ public class ReplayHostLinesTests
         handWritten.EnsureVersion("1.5.0");
     }
 
+    [Fact]
+    public void The_archive_keeps_the_settings_the_run_started_with_and_they_read_back_exactly()
+    {
+        using var temp = new TempFolder();
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("MoveLeft", 106);
+        settings.SetFloat("SfxVol", 0.1f + 0.2f);
+        settings.SetString("Name", "a name with spaces");
+        settings.SetString("Two lines", "x"); // a key no line can hold stays out
+        var runner = TestWorlds.Runner(new WorldOptions { Settings = settings });
+        var archive = new RunArchive(runner.World, runner.Input, w => new ReplayCheck(w.Time.FrameCount, "0", ""), temp.Path, null, null);
+        runner.World.Input.Source = archive.Input;
+        settings.SetInt("MoveLeft", 97); // changed during the run: the start is what a replay needs
+        runner.RunFrames(3);
+
+        var name = archive.SaveRun(DateTimeOffset.UnixEpoch)!;
+        var kept = Replay.Parse(File.ReadAllText(Path.Combine(archive.Folder, name))).Settings!;
+        Assert.Equal(106, kept.GetInt("MoveLeft"));
+        Assert.Equal(0.1f + 0.2f, kept.GetFloat("SfxVol"));
+        Assert.Equal("a name with spaces", kept.GetString("Name"));
+        Assert.Equal(3, kept.Count);
+        Assert.Null(kept.FilePath);
+    }
+
     [Theory]
+    [InlineData("hingeblade-replay 1\nsetting MoveLeft int x\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nsetting MoveLeft bool 1\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nsetting MoveLeft int\n", "line 2")]
     [InlineData("hingeblade-replay 1\n5 focus 2\n", "line 2")]
     [InlineData("hingeblade-replay 1\nseed 1\n5 focus\n", "line 3")]
     [InlineData("hingeblade-replay 1\n5 screen 0 720\n", "line 2")]

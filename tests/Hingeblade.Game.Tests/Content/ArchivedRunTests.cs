@@ -34,9 +34,9 @@ public sealed class ArchivedRunTests : IDisposable
     }
 
     /// <summary>Plays <paramref name="player"/> at the keys of a base scene recorded through an archive, for <paramref name="frames"/> frames or until <paramref name="until"/>.</summary>
-    private static void Record(string data, ScriptedInput player, int frames, Func<bool>? until = null, Action<HeadlessRunner>? beforeFrame = null, Action<GameWorld>? atEnd = null)
+    private static void Record(string data, ScriptedInput player, int frames, Func<bool>? until = null, Action<HeadlessRunner>? beforeFrame = null, Action<GameWorld>? atEnd = null, SettingsStore? settings = null)
     {
-        var world = new GameWorld(new WorldOptions { Seed = Run.Seed, StrictErrors = true, Settings = SettingsStore.InMemory() });
+        var world = new GameWorld(new WorldOptions { Seed = Run.Seed, StrictErrors = true, Settings = settings ?? SettingsStore.InMemory() });
         try
         {
             GameScenes.Register(world.Scenes);
@@ -111,26 +111,51 @@ public sealed class ArchivedRunTests : IDisposable
 
         var kept = KeptRun();
         Assert.Contains(InputEvent.Focus(300, false), kept.Events);
-        Assert.Equal((true, liveTime), Replayed(kept, 400));
+        var (pausedAgain, timeAgain, _) = Replayed(kept, 400);
+        Assert.Equal((true, liveTime), (pausedAgain, timeAgain));
 
         // Without its focus lines the same input runs on unpaused: the lines are what makes the replay exact.
         var blind = new Replay { Seed = kept.Seed };
         blind.Events.AddRange(kept.Events.Where(e => e.Kind != InputEventKind.Focus));
-        var (paused, time) = Replayed(blind, 400);
+        var (paused, time, _) = Replayed(blind, 400);
         Assert.False(paused);
         Assert.True(time > liveTime, $"unpaused {time} s is not ahead of paused {liveTime} s");
     }
 
-    private static (bool Paused, float Playtime) Replayed(Replay replay, int frames)
+    [Fact]
+    public void A_run_keeps_the_key_bindings_it_was_played_with()
     {
-        var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = SettingsStore.InMemory() });
+        // Walking bound to J and L: the replay walks the same way whatever the bindings are when it is played.
+        var bound = SettingsStore.InMemory();
+        bound.SetInt("MoveLeft", (int)KeyCode.J);
+        bound.SetInt("MoveRight", (int)KeyCode.L);
+        var player = new ScriptedInput().Tap(90, KeyCode.Space).Hold(250, KeyCode.L).Release(330, KeyCode.L);
+        float liveX = 0f;
+        Record(_data, player, 360, settings: bound, atEnd: world =>
+        {
+            liveX = PlayerController.Instance!._playerActor!.Transform.Position.X;
+            world.RunArchive!.SaveRun(new DateTimeOffset(2026, 12, 25, 2, 0, 0, TimeSpan.Zero));
+        });
+        bound.SetInt("MoveRight", (int)KeyCode.D); // rebound after the run: the kept run must not care
+
+        var kept = KeptRun();
+        Assert.Equal((int)KeyCode.L, kept.Settings?.GetInt("MoveRight"));
+        var (_, _, replayedX) = Replayed(kept, 360, kept.Settings!.Copy());
+        Assert.Equal(liveX, replayedX);
+        var (_, _, defaultX) = Replayed(kept, 360, SettingsStore.InMemory());
+        Assert.NotEqual(liveX, defaultX);
+    }
+
+    private static (bool Paused, float Playtime, float PlayerX) Replayed(Replay replay, int frames, SettingsStore? settings = null)
+    {
+        var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings ?? SettingsStore.InMemory() });
         try
         {
             GameScenes.Register(world.Scenes);
             var runner = new HeadlessRunner(world, replay.ToInput());
             world.Scenes.LoadScene(BaseScene.Name);
             runner.RunFrames(frames);
-            return (PauseButtonUI.Instance?._isPaused == true, Main.Instance!._playtime);
+            return (PauseButtonUI.Instance?._isPaused == true, Main.Instance!._playtime, PlayerController.Instance!._playerActor!.Transform.Position.X);
         }
         finally
         {

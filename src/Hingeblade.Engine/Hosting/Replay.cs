@@ -11,6 +11,7 @@ namespace Hingeblade.Engine.Hosting;
 /// hingeblade-replay 1
 /// seed 42
 /// version 1.2.0
+/// settings
 /// setting MoveLeft int 97
 /// setting SfxVol float 0.5
 /// 1 screen 1280 720
@@ -28,7 +29,8 @@ namespace Hingeblade.Engine.Hosting;
 /// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
 /// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
 /// <c>version</c> line names the game that recorded the file; files without one play in any version. The
-/// <c>setting</c> lines are the stored settings the run started with (key bindings among them).
+/// <c>settings</c> line says the file holds the stored settings the run started with (key bindings among them), one
+/// <c>setting</c> line each; without it a replay runs over the player's own.
 /// </summary>
 public sealed class Replay
 {
@@ -108,6 +110,12 @@ public sealed class Replay
                 replay.Seed = seed;
                 continue;
             }
+            if (parts[0] == "settings")
+            {
+                if (parts.Length != 1) throw new FormatException($"{Where()}: expected 'settings' alone.");
+                replay.Settings ??= SettingsStore.InMemory();
+                continue;
+            }
             if (parts[0] == "setting")
             {
                 ReadSetting(replay.Settings ??= SettingsStore.InMemory(), line, Where);
@@ -151,6 +159,8 @@ public sealed class Replay
 
     private static void WriteSettings(StringBuilder sb, SettingsStore settings)
     {
+        // Said even when there are none: a run on the defaults must replay on the defaults.
+        sb.Append("settings\n");
         foreach (var (key, value) in settings.Entries)
         {
             // A line holds one setting; a key or text that could not be read back as written stays out.

@@ -99,6 +99,11 @@ public class ReplayHostLinesTests
         Assert.Equal("a name with spaces", kept.GetString("Name"));
         Assert.Equal(3, kept.Count);
         Assert.Null(kept.FilePath);
+
+        // A run on the defaults says so: it must not pick up the player's bindings when it is played.
+        var onDefaults = Replay.Parse(new Replay { Settings = SettingsStore.InMemory() }.Write());
+        Assert.Equal(0, onDefaults.Settings?.Count);
+        Assert.Null(Replay.Parse("hingeblade-replay 1\nseed 4\n").Settings);
     }
 
     [Theory]

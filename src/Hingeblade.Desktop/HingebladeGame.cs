@@ -34,6 +34,7 @@ public sealed class HingebladeGame : Game
     private readonly Replay? _replay;
     private ScriptedInput? _replayInput;
     private RunArchive? _archive;
+    private ReplayChecker? _checker;
 
     public HingebladeGame(HostOptions options, HostServices services, string dataDir, Replay? replay = null)
     {
@@ -96,6 +97,7 @@ public sealed class HingebladeGame : Game
         {
             // A replay plays the recorded focus and window size, never the window's own.
             _replayInput = replay.ToInput();
+            _checker = new ReplayChecker(replay, Hingeblade.Core.RunFingerprint.Capture, _log);
             _world.Input.Source = new HostKeysPlusReplay(_input, _replayInput);
             if (_replayInput.HasScreenSizes)
             {
@@ -127,6 +129,7 @@ public sealed class HingebladeGame : Game
         else _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
         _archive?.EndFrame();
+        _checker?.EndFrame(_world);
         HandleHostKeys();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);

@@ -107,6 +107,31 @@ public class ReplayHostLinesTests
     }
 
     [Theory]
+    [InlineData(0, "matched all 3 checks of its recording, to frame 180")]
+    [InlineData(120, "differs from its recording at 2 s (frame 120): expected 00000078 x=120, got 00000078 x=121")]
+    public void A_replay_checks_its_recording_and_says_once_whether_it_matched(long driftFrom, string said)
+    {
+        ReplayCheck Capture(GameWorld w)
+        {
+            long x = w.Time.FrameCount + (driftFrom > 0 && w.Time.FrameCount >= driftFrom ? 1 : 0);
+            return new ReplayCheck(w.Time.FrameCount, w.Time.FrameCount.ToString("x8", System.Globalization.CultureInfo.InvariantCulture), $"x={x}");
+        }
+        var replay = new Replay();
+        foreach (long f in new long[] { 60, 120, 180 }) replay.Checks.Add(new ReplayCheck(f, f.ToString("x8", System.Globalization.CultureInfo.InvariantCulture), $"x={f}"));
+        var log = new Log();
+        var runner = new HeadlessRunner(TestWorlds.Create(new WorldOptions { Log = log }), replay.ToInput());
+        var checker = new ReplayChecker(replay, Capture, log);
+        for (int i = 0; i < 240; i++)
+        {
+            runner.RunFrames(1);
+            checker.EndFrame(runner.World);
+        }
+        var entry = Assert.Single(log.Recent(), e => e.Message.StartsWith("The replay", StringComparison.Ordinal));
+        Assert.EndsWith(said + ".", entry.Message);
+        Assert.Equal(driftFrom > 0, checker.Difference is not null);
+    }
+
+    [Theory]
     [InlineData("hingeblade-replay 1\nsetting MoveLeft int x\n", "line 2")]
     [InlineData("hingeblade-replay 1\nsetting MoveLeft bool 1\n", "line 2")]
     [InlineData("hingeblade-replay 1\nsetting MoveLeft int\n", "line 2")]

@@ -78,7 +78,8 @@ public sealed class HingebladeGame : Game
         if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
         _world = new GameWorld(worldOptions);
         _world.Renderer = _renderer;
-        _display = new DesktopDisplay(_graphics, Window, _settings, _log);
+        // A replayed run that switches to fullscreen switches the window, but stores nothing.
+        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);

@@ -43,6 +43,7 @@ public sealed class Replay
 
     /// <summary>The settings the run started with; null for files that carry none.</summary>
     public SettingsStore? Settings { get; set; }
+
     public List<InputEvent> Events { get; } = new();
     public List<ReplayCheck> Checks { get; } = new();
 

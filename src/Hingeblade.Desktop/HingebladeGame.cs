@@ -33,6 +33,9 @@ public sealed class HingebladeGame : Game
     private bool _freshStart;
 
     private readonly Replay? _replay;
+    private ScriptedInput? _replayInput;
+    private RunArchive? _archive;
+    private ReplayChecker? _checker;
 
     public HingebladeGame(HostOptions options, HostServices services, string dataDir, Replay? replay = null)
     {
@@ -77,26 +80,52 @@ public sealed class HingebladeGame : Game
         bool dialogs = _options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
         var host = new DesktopHostBridge(publisher, new SdlConfirmPrompt(dialogs, _log));
         host.DataCleared += () => _freshStart = true;
-        _world = new GameWorld(_services.ApplyTo(new WorldOptions
+        var worldOptions = _services.ApplyTo(new WorldOptions
         {
             Seed = _options.Seed ?? replay?.Seed ?? (ulong)Environment.TickCount64,
             HostBridge = host,
             Publisher = publisher,
-        }));
+        });
+        // A replay runs over the settings it was recorded with (or a copy of the player's), in memory: playing a
+        // run must not rebind keys, store options or add the run to the records again.
+        if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
+        _world = new GameWorld(worldOptions);
         _world.Renderer = _renderer;
-        _display = new DesktopDisplay(_graphics, Window, _settings, _log);
+        // A replayed run that switches to fullscreen switches the window, but stores nothing.
+        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
         _world.Display.Host = _display;
-        // The game hears of every focus change, even one that comes and goes between two frames. A replay plays
-        // exactly what was recorded, so the window's focus stays out of it.
-        if (replay is null)
-        {
-            Activated += (_, _) => _world.Display.ReportFocus(true);
-            Deactivated += (_, _) => _world.Display.ReportFocus(false);
-        }
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
-        _world.Input.Source = replay is null ? _input : new HostKeysPlusReplay(_input, replay.ToInput());
-        _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (replay is null)
+        {
+            // The game hears of every focus change, even one that comes and goes between two frames.
+            Activated += (_, _) => _world.Display.ReportFocus(true);
+            Deactivated += (_, _) => _world.Display.ReportFocus(false);
+            _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            // Every run is recorded as it is played; the game keeps the completed ones.
+            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log);
+            _world.RunArchive = _archive;
+            _world.Input.Source = _archive.Input;
+        }
+        else
+        {
+            // A replay plays the recorded focus and window size, never the window's own.
+            _replayInput = replay.ToInput();
+            _checker = new ReplayChecker(replay, Hingeblade.Core.RunFingerprint.Capture, _log);
+            _world.Input.Source = new HostKeysPlusReplay(_input, _replayInput);
+            if (_replayInput.HasScreenSizes)
+            {
+                _renderer.SizesWorldScreen = false;
+                Window.AllowUserResizing = false;
+                _world.Screen.Resized += FitWindow;
+                _replayInput.ApplyHostChanges(_world);
+                FitWindow(_world.Screen);
+            }
+            else
+            {
+                _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            }
+        }
 
         GameScenes.Register(_world.Scenes);
         _world.Scenes.Register(TestScene.Name, TestScene.Build);
@@ -112,8 +141,11 @@ public sealed class HingebladeGame : Game
     {
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
-        if (_replay is null) _world.Display.ReportFocus(IsActive);
+        if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
+        else _world.Display.ReportFocus(IsActive);
         _world.RunFrame();
+        _archive?.EndFrame();
+        _checker?.EndFrame(_world);
         if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService) AskRegionService(regionService);
         if (_freshStart)
         {
@@ -154,6 +186,16 @@ public sealed class HingebladeGame : Game
         Hingeblade.Publishing.AreaAdMgr.ServiceAddress = address;
         Hingeblade.Publishing.AreaAdMgr.Ins(_world);
         _world.HostMessages.Post(nameof(Hingeblade.Publishing.AreaAdMgr), nameof(Hingeblade.Publishing.AreaAdMgr.CreateInstance));
+    }
+
+    /// <summary>Sizes the window to the replayed screen, so the recorded picture fills it.</summary>
+    private void FitWindow(Hingeblade.Engine.Rendering.Screen screen)
+    {
+        if (_graphics.IsFullScreen) return;
+        if (_graphics.PreferredBackBufferWidth == screen.Width && _graphics.PreferredBackBufferHeight == screen.Height) return;
+        _graphics.PreferredBackBufferWidth = screen.Width;
+        _graphics.PreferredBackBufferHeight = screen.Height;
+        _graphics.ApplyChanges();
     }
 
     private void HandleHostKeys()

@@ -30,6 +30,7 @@ if (options.Replay is { } replayPath)
     try
     {
         replay = Hingeblade.Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
+        replay.EnsureVersion(CrashReport.Version, replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
     {

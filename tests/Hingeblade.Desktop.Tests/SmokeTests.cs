@@ -43,6 +43,19 @@ public class SmokeTests
         Assert.Contains("--no-such-option", output);
     }
 
+    [Fact]
+    public void A_replay_from_another_version_refuses_to_play_naming_both_versions()
+    {
+        var dir = Directory.CreateTempSubdirectory("hb-version").FullName;
+        var replay = Path.Combine(dir, "run-20261225-013005.replay");
+        File.WriteAllText(replay, "hingeblade-replay 1\nseed 4\nversion 0.0.1-elsewhere\n20 tap Mouse0\n");
+        var (code, output) = Run(null, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--replay", replay);
+        Assert.Equal(2, code);
+        Assert.Contains("0.0.1-elsewhere", output);
+        Assert.Contains(CrashReport.Version, output);
+        Assert.Contains("run-20261225-013005.replay", output);
+    }
+
     [RealWindowFact]
     public void The_test_scene_draws_sounds_and_quits_after_its_frames()
     {

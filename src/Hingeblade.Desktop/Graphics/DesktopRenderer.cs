@@ -40,12 +40,18 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
 
     public void Render(GameWorld world) => FramesSinceDraw++;
 
+    /// <summary>
+    /// The world's screen follows the window (true), or keeps the size someone else gives it: a replay sets the
+    /// size it was recorded at, because that size places every pointer position of the run.
+    /// </summary>
+    public bool SizesWorldScreen { get; set; } = true;
+
     public void Draw(GameWorld world)
     {
         FramesSinceDraw = 0;
         _batch.ResetStats();
         int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
-        world.Screen.Resize(w, h);
+        if (SizesWorldScreen) world.Screen.Resize(w, h);
         world.Rendering.PrepareFrame();
         world.UI.PrepareFrame();
         _device.Clear(XnaColor.Black); // letterbox bars

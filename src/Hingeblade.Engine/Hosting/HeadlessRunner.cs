@@ -21,17 +21,23 @@ public sealed class HeadlessRunner
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count; i++) World.RunFrame();
+        for (int i = 0; i < count; i++) RunFrame();
     }
 
     public void RunSeconds(float seconds) => RunFrames((int)Math.Round(seconds * World.Time.FramesPerSecond));
+
+    private void RunFrame()
+    {
+        Input.ApplyHostChanges(World);
+        World.RunFrame();
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds after a frame; false if it never did within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            World.RunFrame();
+            RunFrame();
             if (condition()) return true;
         }
         return false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Hingeblade.Engine.Storage;
 
 namespace Hingeblade.Engine.Hosting;
 
@@ -9,22 +10,40 @@ namespace Hingeblade.Engine.Hosting;
 /// <code>
 /// hingeblade-replay 1
 /// seed 42
+/// version 1.2.0
+/// settings
+/// setting MoveLeft int 97
+/// setting SfxVol float 0.5
+/// 1 screen 1280 720
 /// 12 hold A
 /// 30 release A
 /// 31 pointer 640 360
 /// 45 tap Mouse0
 /// 50 axis LeftStickX -0.5
 /// 60 check 9f3a12bc player=1.25,0.3 stage=0
+/// 95 focus 0
+/// 140 focus 1
 /// </code>
 /// Lines starting with '#' are comments. Key names are those of <see cref="KeyCode"/>. A <c>check</c> line holds
 /// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
-/// replay can say at which second a run began to differ, and how.
+/// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
+/// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
+/// <c>version</c> line names the game that recorded the file; files without one play in any version. The
+/// <c>settings</c> line says the file holds the stored settings the run started with (key bindings among them), one
+/// <c>setting</c> line each; without it a replay runs over the player's own.
 /// </summary>
 public sealed class Replay
 {
     public const string Header = "hingeblade-replay 1";
 
     public ulong Seed { get; set; } = 1;
+
+    /// <summary>The version of the game that recorded the run; null for hand-written files.</summary>
+    public string? Version { get; set; }
+
+    /// <summary>The settings the run started with; null for files that carry none.</summary>
+    public SettingsStore? Settings { get; set; }
+
     public List<InputEvent> Events { get; } = new();
     public List<ReplayCheck> Checks { get; } = new();
 
@@ -40,6 +59,8 @@ public sealed class Replay
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (Version is not null) sb.Append("version ").Append(Version).Append('\n');
+        if (Settings is not null) WriteSettings(sb, Settings);
         foreach (var e in Events)
         {
             sb.Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
@@ -55,6 +76,10 @@ public sealed class Replay
                     sb.Append("axis ").Append(e.Axis).Append(' ').Append(e.Value.ToString("R", CultureInfo.InvariantCulture));
                     break;
                 case InputEventKind.Touch: sb.Append("touch"); break;
+                case InputEventKind.Focus: sb.Append(e.Value != 0f ? "focus 1" : "focus 0"); break;
+                case InputEventKind.Screen:
+                    sb.Append("screen ").Append(((int)e.Pointer.X).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(((int)e.Pointer.Y).ToString(CultureInfo.InvariantCulture));
+                    break;
             }
             sb.Append('\n');
         }
@@ -87,6 +112,23 @@ public sealed class Replay
                 replay.Seed = seed;
                 continue;
             }
+            if (parts[0] == "settings")
+            {
+                if (parts.Length != 1) throw new FormatException($"{Where()}: expected 'settings' alone.");
+                replay.Settings ??= SettingsStore.InMemory();
+                continue;
+            }
+            if (parts[0] == "setting")
+            {
+                ReadSetting(replay.Settings ??= SettingsStore.InMemory(), line, Where);
+                continue;
+            }
+            if (parts[0] == "version")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'version V'.");
+                replay.Version = parts[1];
+                continue;
+            }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
                 throw new FormatException($"{Where()}: expected a frame number and a change.");
             if (parts[1] == "check")
@@ -103,6 +145,8 @@ public sealed class Replay
                 "pointer" when parts.Length == 4 => new InputEvent(frame, InputEventKind.Pointer, Pointer: new Vector2(Number(parts[2], Where), Number(parts[3], Where))),
                 "axis" when parts.Length == 4 && Enum.TryParse<PadAxis>(parts[2], out var axis) => new InputEvent(frame, InputEventKind.Axis, Axis: axis, Value: Number(parts[3], Where)),
                 "touch" => new InputEvent(frame, InputEventKind.Touch),
+                "focus" when parts.Length == 3 && parts[2] is "0" or "1" => InputEvent.Focus(frame, parts[2] == "1"),
+                "screen" when parts.Length == 4 => InputEvent.Screen(frame, Size(parts[2], Where), Size(parts[3], Where)),
                 _ => throw new FormatException($"{Where()}: unknown change '{parts[1]}'."),
             });
         }
@@ -116,6 +160,66 @@ public sealed class Replay
         return key;
     }
 
+    private static void WriteSettings(StringBuilder sb, SettingsStore settings)
+    {
+        // Said even when there are none: a run on the defaults must replay on the defaults.
+        sb.Append("settings\n");
+        foreach (var (key, value) in settings.Entries)
+        {
+            // A line holds one setting; a key or text that could not be read back as written stays out.
+            if (key.Length == 0 || key.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) continue;
+            switch (value.Kind)
+            {
+                case StoredKind.Int:
+                    sb.Append("setting ").Append(key).Append(" int ").Append(value.Int.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                    break;
+                case StoredKind.Float when float.IsFinite(value.Float):
+                    sb.Append("setting ").Append(key).Append(" float ").Append(value.Float.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+                    break;
+                case StoredKind.String when value.String!.Length > 0 && !value.String.Any(char.IsControl) && value.String.Trim() == value.String:
+                    sb.Append("setting ").Append(key).Append(" string ").Append(value.String).Append('\n');
+                    break;
+            }
+        }
+    }
+
+    private static void ReadSetting(SettingsStore settings, string line, Func<string> where)
+    {
+        // setting KEY TYPE VALUE, where a text value runs to the end of the line.
+        var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 4) throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
+        string key = parts[1], value = parts[3];
+        switch (parts[2])
+        {
+            case "int" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                settings.SetInt(key, i);
+                break;
+            case "float":
+                settings.SetFloat(key, Number(value, where));
+                break;
+            case "string":
+                settings.SetString(key, value);
+                break;
+            default:
+                throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
+        }
+    }
+
+    private static int Size(string text, Func<string> where)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new FormatException($"{where()}: '{text}' is not a size in pixels.");
+        return v;
+    }
+
+    /// <summary>Refuses a file recorded by another version of the game: its run would drift apart, not replay.</summary>
+    /// <exception cref="FormatException">The file names a version other than <paramref name="running"/>.</exception>
+    public void EnsureVersion(string running, string sourceName = "replay")
+    {
+        if (Version is null || string.Equals(Version, running, StringComparison.Ordinal)) return;
+        throw new FormatException($"{sourceName} was recorded by Hingeblade {Version} and this is Hingeblade {running}; a replay plays only in the version that recorded it.");
+    }
+
     private static float Number(string text, Func<string> where)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
@@ -127,16 +231,27 @@ public sealed class Replay
 /// <summary>What a run looked like after a frame: a hash of its state and a readable summary (no line breaks).</summary>
 public readonly record struct ReplayCheck(long Frame, string Hash, string Summary);
 
-/// <summary>Passes another source through and writes down every change, to make a <see cref="Replay"/>.</summary>
+/// <summary>
+/// Passes another source through and writes down every change, to make a <see cref="Replay"/>. Given the world, it
+/// also writes down the window's focus and size as each frame starts, which change the run as much as a key does:
+/// a lost focus can pause the game, and the size places every pointer position.
+/// </summary>
 public sealed class InputRecorder : IInputSource
 {
     private readonly IInputSource _inner;
+    private readonly GameWorld? _world;
     private readonly InputFrame _last = new();
     private long _frame;
 
-    public InputRecorder(IInputSource inner, ulong seed)
+    // What a fresh world starts from, so a change before the first frame is written down too.
+    private bool _hasFocus = true;
+    private int _focusLosses;
+    private int _screenWidth, _screenHeight;
+
+    public InputRecorder(IInputSource inner, ulong seed, GameWorld? world = null)
     {
         _inner = inner;
+        _world = world;
         Replay = new Replay { Seed = seed };
     }
 
@@ -146,6 +261,7 @@ public sealed class InputRecorder : IInputSource
     {
         _inner.Poll(frame);
         _frame++;
+        if (_world is not null) RecordHost(_world);
         for (int i = 0; i < KeyCodes.Limit; i++)
         {
             var key = (KeyCode)i;
@@ -160,5 +276,27 @@ public sealed class InputRecorder : IInputSource
             if (frame.Axes[a] != _last.Axes[a]) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Axis, Axis: (PadAxis)a, Value: frame.Axes[a]));
         }
         _last.CopyFrom(frame);
+    }
+
+    private void RecordHost(GameWorld world)
+    {
+        var screen = world.Screen;
+        if (screen.Width != _screenWidth || screen.Height != _screenHeight)
+        {
+            _screenWidth = screen.Width;
+            _screenHeight = screen.Height;
+            Replay.Events.Add(InputEvent.Screen(_frame, _screenWidth, _screenHeight));
+        }
+        var display = world.Display;
+        // A loss and a regain between two frames still counts as a loss: write each one down.
+        int losses = display.FocusLosses - _focusLosses;
+        for (int i = 0; i < losses; i++)
+        {
+            Replay.Events.Add(InputEvent.Focus(_frame, false));
+            if (i < losses - 1 || display.HasFocus) Replay.Events.Add(InputEvent.Focus(_frame, true));
+        }
+        if (losses == 0 && display.HasFocus != _hasFocus) Replay.Events.Add(InputEvent.Focus(_frame, display.HasFocus));
+        _focusLosses = display.FocusLosses;
+        _hasFocus = display.HasFocus;
     }
 }

@@ -2,8 +2,17 @@ using System.Numerics;
 
 namespace Hingeblade.Engine.Hosting;
 
-/// <summary>One change of input at a frame: a key held or released, a tap, the pointer moving, or an axis value.</summary>
-public readonly record struct InputEvent(long Frame, InputEventKind Kind, KeyCode Key = KeyCode.None, Vector2 Pointer = default, PadAxis Axis = default, float Value = 0f);
+/// <summary>
+/// One change of input at a frame: a key held or released, a tap, the pointer moving, or an axis value; or a change
+/// the host made to the world: the window's focus (<see cref="Value"/> 1 or 0) or its size (<see cref="Pointer"/>
+/// holds width and height).
+/// </summary>
+public readonly record struct InputEvent(long Frame, InputEventKind Kind, KeyCode Key = KeyCode.None, Vector2 Pointer = default, PadAxis Axis = default, float Value = 0f)
+{
+    public static InputEvent Focus(long frame, bool focused) => new(frame, InputEventKind.Focus, Value: focused ? 1f : 0f);
+
+    public static InputEvent Screen(long frame, int width, int height) => new(frame, InputEventKind.Screen, Pointer: new Vector2(width, height));
+}
 
 public enum InputEventKind
 {
@@ -15,15 +24,24 @@ public enum InputEventKind
 
     /// <summary>A finger went down on a touch screen (its button is the Mouse0 event beside it).</summary>
     Touch,
+
+    /// <summary>The window gained or lost the focus.</summary>
+    Focus,
+
+    /// <summary>The world is drawn at a new size.</summary>
+    Screen,
 }
 
 /// <summary>
 /// Input from a script: events at frame numbers (the first frame is 1). Held keys stay held until released.
-/// Also what a replay plays back.
+/// Also what a replay plays back. Focus and size changes are not input: the host hands them to the world with
+/// <see cref="ApplyHostChanges"/> before it runs the frame, as a window reports them.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<InputEvent> _events = new();
+    private readonly List<InputEvent> _hostEvents = new();
+    private int _nextHost;
     private readonly InputFrame _state = new();
     private int _next;
     private bool _sorted = true;
@@ -47,11 +65,39 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A finger touching down at <paramref name="frame"/>: a tap of Mouse0 that says it came from a touch screen.</summary>
     public ScriptedInput Touch(long frame) => Add(new InputEvent(frame, InputEventKind.Touch)).Tap(frame, KeyCode.Mouse0);
 
+    public ScriptedInput ChangeFocus(long frame, bool focused) => Add(InputEvent.Focus(frame, focused));
+
+    public ScriptedInput ResizeScreen(long frame, int width, int height) => Add(InputEvent.Screen(frame, width, height));
+
+    /// <summary>The replay carries the window's size, so the host should draw at that size rather than follow its window.</summary>
+    public bool HasScreenSizes { get; private set; }
+
     public ScriptedInput Add(InputEvent e)
     {
+        if (e.Kind is InputEventKind.Focus or InputEventKind.Screen)
+        {
+            // Kept in frame order, changes of one frame in the order they came.
+            int at = _hostEvents.Count;
+            while (at > _nextHost && _hostEvents[at - 1].Frame > e.Frame) at--;
+            _hostEvents.Insert(at, e);
+            if (e.Kind == InputEventKind.Screen) HasScreenSizes = true;
+            return this;
+        }
         if (_events.Count > 0 && e.Frame < _events[^1].Frame) _sorted = false;
         _events.Add(e);
         return this;
+    }
+
+    /// <summary>Reports to <paramref name="world"/> the focus and size changes of the frame it runs next.</summary>
+    public void ApplyHostChanges(GameWorld world)
+    {
+        long next = world.Time.FrameCount + 1;
+        while (_nextHost < _hostEvents.Count && _hostEvents[_nextHost].Frame <= next)
+        {
+            var e = _hostEvents[_nextHost++];
+            if (e.Kind == InputEventKind.Focus) world.Display.ReportFocus(e.Value != 0f);
+            else world.Screen.Resize((int)e.Pointer.X, (int)e.Pointer.Y);
+        }
     }
 
     public void Poll(InputFrame frame)

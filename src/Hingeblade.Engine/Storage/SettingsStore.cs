@@ -75,6 +75,17 @@ public sealed class SettingsStore
         Set(key, StoredValue.Of(value));
     }
 
+    /// <summary>An in-memory store holding the same values: what a replay runs over, so it never writes the player's.</summary>
+    public SettingsStore Copy()
+    {
+        var copy = InMemory();
+        foreach (var (key, value) in _values) copy._values[key] = value;
+        return copy;
+    }
+
+    /// <summary>Every key with its value, in key order.</summary>
+    internal IEnumerable<KeyValuePair<string, StoredValue>> Entries => _values.OrderBy(e => e.Key, StringComparer.Ordinal);
+
     /// <summary>Whether the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 

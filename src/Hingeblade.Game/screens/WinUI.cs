@@ -47,9 +47,9 @@ public sealed class WinUI : Behaviour
         if (main is null) return;
         Texts.Changed += OnLanguageChanged;
         _playtimeText?.SetText(main.GetPlaytime());
-        if (!StageManager.s_keepsRecords)
+        if (main.IsPracticeRun)
         {
-            // Practice or a map from disk: the best time is neither shown nor saved, and no record is announced.
+            // Practice, a map from disk or development keys: the best time is neither shown nor saved, and no record is announced.
             _bestTimeText?.GameObject.SetActive(false);
             return;
         }

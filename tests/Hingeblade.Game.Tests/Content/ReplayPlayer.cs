@@ -23,11 +23,11 @@ internal sealed class ReplayPlayer
     public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
 
     /// <summary>
-    /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/>; <paramref name="atStart"/> sees
-    /// the world before the game is loaded, <paramref name="eachFrame"/> after every frame, <paramref name="atEnd"/> at
-    /// the completion screen.
+    /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/> to its last check, or on to
+    /// <paramref name="untilFrame"/>; <paramref name="atStart"/> sees the world before the game is loaded,
+    /// <paramref name="eachFrame"/> after every frame, <paramref name="atEnd"/> at the end.
     /// </summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null, Action<GameWorld>? atStart = null)
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null, Action<GameWorld>? atStart = null, long untilFrame = 0)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
@@ -36,7 +36,7 @@ internal sealed class ReplayPlayer
             GameScenes.Register(world.Scenes);
             var runner = new HeadlessRunner(world, replay.ToInput());
             world.Scenes.LoadScene(BaseScene.Name);
-            long lastFrame = replay.Checks.Count > 0 ? replay.Checks[^1].Frame : 0;
+            long lastFrame = Math.Max(untilFrame, replay.Checks.Count > 0 ? replay.Checks[^1].Frame : 0);
             int next = 0;
             int stage = -1;
             while (world.Time.FrameCount < lastFrame)

@@ -18,7 +18,7 @@ if (options.Replay is { } replayPath)
 {
     try
     {
-        replay = Hingeblade.Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
+        replay = Hingeblade.Engine.Hosting.Replay.Load(replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hingeblade.Desktop;
 
 var (options, error) = CommandLine.Parse(args);
@@ -11,6 +12,24 @@ if (options.Help)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+
+if (options.Screenshot is { } shotPath && HostChecks.ScreenshotProblem(shotPath) is { } shotProblem)
+{
+    Console.Error.WriteLine($"Hingeblade: {shotProblem}");
+    return 2;
+}
+
+string dataFolder;
+try
+{
+    dataFolder = Hingeblade.Engine.Storage.DataFolder.Resolve(options.DataDir);
+    if (HostChecks.FolderProblem(dataFolder) is { } why) throw new IOException($"Cannot write into the data folder '{dataFolder}': {why}");
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"Hingeblade: {e.Message}");
+    return 2;
 }
 
 Hingeblade.Engine.Hosting.Replay? replay = null;
@@ -27,13 +46,14 @@ if (options.Replay is { } replayPath)
     }
 }
 
-using var services = HostServices.Start(new LaunchOptions { DataDir = options.DataDir, IsDevelopment = options.Dev }, new ConsoleLogSink());
+// SIGTERM and Ctrl-C end the run the way Quit does (settings saved, log closed) with the usual status for the
+// signal; a second one is not held back.
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = HingebladeGame.RequestStop(128 + 15));
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = HingebladeGame.RequestStop(128 + 2));
+
+using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = options.Dev }, new ConsoleLogSink());
 var log = services.Log;
-if (services.DataFolder is not { } dataDir)
-{
-    Console.Error.WriteLine("Hingeblade: no usable data folder; see the messages above.");
-    return 2;
-}
+string dataDir = services.DataFolder ?? dataFolder;
 // A script (--frames) must never wait on a dialog nobody will close.
 bool dialogs = options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -51,6 +71,12 @@ try
     }
     services.Shutdown();
     return exitCode;
+}
+catch (NoWindowException e)
+{
+    Console.Error.WriteLine($"Hingeblade: {e.Message}");
+    services.Shutdown(clean: false);
+    return 1;
 }
 catch (UnknownSceneException e)
 {

@@ -104,3 +104,11 @@ public sealed class RealWindowFactAttribute : FactAttribute
         if (RealWindow.Unavailable() is { } reason) Skip = reason;
     }
 }
+
+public sealed class RealWindowTheoryAttribute : TheoryAttribute
+{
+    public RealWindowTheoryAttribute()
+    {
+        if (RealWindow.Unavailable() is { } reason) Skip = reason;
+    }
+}

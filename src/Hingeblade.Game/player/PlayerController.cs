@@ -301,23 +301,26 @@ public sealed class PlayerController : Behaviour
     /// <summary>Raises the capacity and fills the potions up to it.</summary>
     public void AddMaxPotions(int amount)
     {
-        _maxPotions += amount;
+        _maxPotions = SaturatingAdd(_maxPotions, amount);
         AddPotions(_maxPotions);
         if (amount > 0) EventManager.onPlayerMaxPotionsChanged.Dispatch(amount);
     }
 
     public void AddPotions(int amount)
     {
-        _potionsCount = Math.Min(_maxPotions, _potionsCount + amount);
+        _potionsCount = Math.Min(_maxPotions, SaturatingAdd(_potionsCount, amount));
         EventManager.onPlayerPotionsCountChanged.Dispatch(_potionsCount);
     }
 
-    /// <summary>Money never goes below 0; the event carries the requested change.</summary>
+    /// <summary>Money never goes below 0 nor wraps past the top; the event carries the requested change.</summary>
     public void AddMoney(int amount)
     {
-        _money = Math.Max(0, _money + amount);
+        _money = Math.Max(0, SaturatingAdd(_money, amount));
         EventManager.onPlayerMoneyChanged.Dispatch(amount);
     }
+
+    // Counts stop at the ends of int instead of wrapping round (100 + int.MaxValue would leave almost nothing).
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void SetInteractionTarget(IInteractable? target)
     {

@@ -181,6 +181,21 @@ public sealed class PlayerControllerTests : IDisposable
             _controller.AddMoney(-500);
             Assert.Equal(0, _controller._money);
             Assert.Equal(new[] { -500 }, money);
+            _controller.AddMoney(100);
+            _controller.AddMoney(int.MaxValue);
+            Assert.Equal(int.MaxValue, _controller._money);
+            _controller.AddMoney(-int.MaxValue);
+            _controller.AddMoney(int.MinValue);
+            Assert.Equal(0, _controller._money);
+            money.Clear();
+            _controller._maxPotions = int.MaxValue;
+            _controller._potionsCount = 100;
+            _controller.AddPotions(int.MaxValue);
+            Assert.Equal(int.MaxValue, _controller._potionsCount);
+            _controller.AddMaxPotions(int.MaxValue);
+            Assert.Equal((int.MaxValue, int.MaxValue), (_controller._maxPotions, _controller._potionsCount));
+            capacity.Clear();
+            potions.Clear();
 
             _controller._maxPotions = 3;
             _controller._potionsCount = 1;

@@ -49,6 +49,7 @@ public static class SoakBenchmark
             $"soak seed {seed}: {report.FramesInPlay * 100.0 / Math.Max(1, report.Frames):0}% of frames in unpaused play, {report.RunsEnded} runs ended, the player's body moved {report.PlayerTravel:0} m"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak seed {seed}: heap {report.MemoryAfterWarmup / 1048576.0:0.0} MB after warm-up, peak {report.MemoryPeak / 1048576.0:0.0} MB, end {report.MemoryEnd / 1048576.0:0.0} MB; process peak working set {process.PeakWorkingSet64 / 1048576.0:0} MB"));
+        foreach (var warning in report.Warnings) Console.WriteLine($"soak seed {seed}: warning seen: {warning}");
         foreach (var failure in report.Failures) Console.WriteLine($"soak FAILED: {failure}");
         Console.WriteLine(report.Passed ? $"soak seed {seed}: passed" : $"soak seed {seed}: {report.Failures.Count} failures");
         try

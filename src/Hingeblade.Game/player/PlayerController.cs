@@ -139,8 +139,13 @@ public sealed class PlayerController : Behaviour
         if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
         if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();
         var stages = StageManager.Instance;
-        if (stages is not null && Input.GetKeyDown(KeyCode.RightBracket)) stages.SetStage(stages._activeStage + 1);
-        if (stages is not null && Input.GetKeyDown(KeyCode.LeftBracket)) stages.SetStage(stages._activeStage - 1);
+        if (stages is not null && (Input.GetKeyDown(KeyCode.RightBracket) || Input.GetKeyDown(KeyCode.LeftBracket)))
+        {
+            stages.SetStage(stages._activeStage + (Input.GetKeyDown(KeyCode.RightBracket) ? 1 : -1));
+            // As after a stage clear: back to the start, or the moved dragon room (or a stage shown anew) could
+            // appear right where the player stands and hold it inside solid rock.
+            RespawnPlayer();
+        }
     }
 
     private void Controls()

@@ -50,6 +50,7 @@ internal sealed class RandomInput(GameWorld world, ulong seed) : IInputSource
     private readonly List<UIButton> _buttons = new();
     private Vector2 _pointer = new(640f, 360f);
     private KeyCode? _clickNext;
+    private int _secondEscapeIn;
 
     /// <summary>Lets go of everything (between scenes).</summary>
     public void ReleaseAll()
@@ -74,6 +75,22 @@ internal sealed class RandomInput(GameWorld world, ulong seed) : IInputSource
         {
             if (_random.Value < (inMenu ? menu : inPlay) * dt) frame.AddPress(key);
         }
+        // A double tap of Escape, the two within a few frames.
+        if (_secondEscapeIn > 0 && --_secondEscapeIn == 0) frame.AddPress(KeyCode.Escape);
+        else if (_secondEscapeIn == 0 && _random.Value < 0.03f * dt)
+        {
+            frame.AddPress(KeyCode.Escape);
+            _secondEscapeIn = _random.Range(2, 18);
+        }
+
+        // The window: resized (to a sliver now and then) and losing the focus, as a desktop player's does.
+        if (_random.Value < 0.02f * dt)
+        {
+            bool sliver = _random.Value < 0.2f;
+            world.Screen.Resize(sliver ? _random.Range(1, 40) : _random.Range(320, 3840), sliver ? _random.Range(1, 40) : _random.Range(200, 2160));
+        }
+        if (_random.Value < 0.02f * dt) world.Display.ReportFocus(!world.Display.HasFocus);
+        else if (!world.Display.HasFocus && _random.Value < 0.5f * dt) world.Display.ReportFocus(true);
 
         // A pointer that wanders, and now and then a click on a button that is on screen (pages, rebinding, stages).
         if (_clickNext is { } click)

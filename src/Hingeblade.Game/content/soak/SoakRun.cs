@@ -45,7 +45,7 @@ public sealed record SoakFailure(ulong Seed, long Frame, string Scene, string Wh
 public sealed record SoakReport(
     ulong Seed, long Frames, long InvariantChecks, int ScenesPlayed, int SettingsSaves, int Pauses, int Restarts,
     long FramesInPlay, int RunsEnded, float PlayerTravel,
-    long MemoryAfterWarmup, long MemoryPeak, long MemoryEnd, IReadOnlyList<SoakFailure> Failures)
+    long MemoryAfterWarmup, long MemoryPeak, long MemoryEnd, IReadOnlyList<SoakFailure> Failures, IReadOnlyCollection<string> Warnings)
 {
     public bool Passed => Failures.Count == 0;
 }
@@ -66,6 +66,7 @@ public sealed class SoakRun
     private GameWorld _world = null!;
     private string _scene = "";
     private long _checks;
+    private int _lastStep = -1;
 
     public SoakRun(SoakOptions options) => _options = options;
 
@@ -114,6 +115,12 @@ public sealed class SoakRun
                 {
                     _scene = scenes[scenesPlayed++ % scenes.Count];
                     input.ReleaseAll();
+                    // Each scene as a fresh launch with --scene would open it: what survives restarts does not
+                    // survive this (else the base scene would go on loading the last content scene opened alone).
+                    Main.s_sceneToLoad = 0;
+                    StageManager.s_resetStage = 0;
+                    Main._lapCount = 0;
+                    Main._totalLapTime = 0f;
                     _world.Scenes.LoadScene(_scene);
                 }
                 try
@@ -172,7 +179,7 @@ public sealed class SoakRun
         {
             _world.Shutdown();
         }
-        return new SoakReport(_options.Seed, _world.Time.FrameCount, _checks, scenesPlayed, saves, pauses, restarts, inPlay, ended, travel, warm, peak, last, _failures);
+        return new SoakReport(_options.Seed, _world.Time.FrameCount, _checks, scenesPlayed, saves, pauses, restarts, inPlay, ended, travel, warm, peak, last, _failures, _errors.Warnings);
     }
 
     private static long HeapAfterCollection()
@@ -198,7 +205,11 @@ public sealed class SoakRun
                 Fail("not finite", $"body '{Path(body.GameObject)}' at {p} moving {v}");
         }
 
-        if (PlayerController.Instance?._playerActor?._rigidBody is { } player && player.GameObject.ActiveInHierarchy && player.BodyType == RigidbodyType2D.Dynamic)
+        // Only after a step: a body placed while the game stands still (paused, or a frame without a step) keeps its
+        // old pose in the solver until the next step moves it there first, and that stale pose is never simulated.
+        bool stepped = _world.Physics.StepCount != _lastStep;
+        _lastStep = _world.Physics.StepCount;
+        if (stepped && PlayerController.Instance?._playerActor?._rigidBody is { } player && player.GameObject.ActiveInHierarchy && player.BodyType == RigidbodyType2D.Dynamic)
         {
             var inside = _world.Physics.OverlapPoint(player.Position, LayerUtils.DEFAULT_MASK);
             if (inside is not null && IsSolidLevel(inside))
@@ -259,10 +270,16 @@ public sealed class SoakRun
         private readonly List<string> _lines = new();
         private readonly object _gate = new();
 
+        /// <summary>The distinct warnings of the run (the first few dozen), for a look afterwards.</summary>
+        public HashSet<string> Warnings { get; } = new(StringComparer.Ordinal);
+
         public void Write(in LogEntry entry)
         {
-            if (entry.Level < LogLevel.Error) return;
-            lock (_gate) _lines.Add(entry.Message);
+            lock (_gate)
+            {
+                if (entry.Level == LogLevel.Warning && Warnings.Count < 50) Warnings.Add(entry.Message);
+                if (entry.Level >= LogLevel.Error) _lines.Add(entry.Message);
+            }
         }
 
         public IReadOnlyList<string> Take()

@@ -67,6 +67,8 @@ public sealed class SoakRun
     private string _scene = "";
     private long _checks;
     private int _lastStep = -1;
+    private int _pausedFrames;
+    private int _bothMusicFrames;
 
     public SoakRun(SoakOptions options) => _options = options;
 
@@ -214,6 +216,31 @@ public sealed class SoakRun
             var inside = _world.Physics.OverlapPoint(player.Position, LayerUtils.DEFAULT_MASK);
             if (inside is not null && IsSolidLevel(inside))
                 Fail("inside geometry", $"the player's body at {player.Position} is inside '{Path(inside.GameObject)}'");
+        }
+
+        // The pause screen, once it has slid in, shows a panel: the main one or a page.
+        if (Hingeblade.Screens.PauseButtonUI.Instance is { _isPaused: true, _pauseScreen: Hingeblade.Screens.PauseScreenUI screen } && ++_pausedFrames > 60)
+        {
+            if (screen._mainMenu is { } main && screen._subMenu is { } sub && !main.GameObject.ActiveSelf && !sub.GameObject.ActiveSelf)
+                Fail("pause screen", "the pause screen is open with no panel");
+        }
+        else if (Hingeblade.Screens.PauseButtonUI.Instance is not { _isPaused: true })
+        {
+            _pausedFrames = 0;
+        }
+
+        // Music: never louder than the player's music volume allows, and one source at a time once a fade is over.
+        if (Hingeblade.Audio.AudioManager.Instance is { _mute: false } audio && audio._bgmSource is { } a && audio._crossfadeBGM is { } b)
+        {
+            float limit = Hingeblade.Audio.AudioManager.GLOBAL_MUSIC_VOL_SCALER * Math.Max(audio._globalMusicVolume, 1e-6f) + 1e-5f;
+            foreach (var source in new[] { a, b })
+            {
+                if (source.IsPlaying && source.Volume > limit) Fail("music", $"'{source.GameObject.Name}' plays at {source.Volume}, above {limit}");
+            }
+            // A fade lasts a second of game time; paused, it holds, so only count while the game runs.
+            if (!(a.IsPlaying && b.IsPlaying)) _bothMusicFrames = 0;
+            else if (_world.Time.TimeScale > 0f) _bothMusicFrames++;
+            if (_bothMusicFrames > 60 * 5) Fail("music", "both music sources have played together for over five seconds");
         }
 
         int pooled = 0;

@@ -69,6 +69,7 @@ public sealed class SoakRun
     private int _lastStep = -1;
     private int _pausedFrames;
     private int _bothMusicFrames;
+    private int _titleFrames;
 
     public SoakRun(SoakOptions options) => _options = options;
 
@@ -81,6 +82,8 @@ public sealed class SoakRun
     public SoakReport Run()
     {
         Directory.CreateDirectory(_options.DataFolder);
+        // The music as the desktop has it a moment after the start; waited for here, so a seed always plays alike.
+        foreach (var clip in Hingeblade.Audio.GameMusic.All) _ = clip;
         var log = new Log();
         log.AddSink(_errors);
         var settings = SettingsStore.Open(_options.DataFolder, log);
@@ -241,6 +244,11 @@ public sealed class SoakRun
             if (!(a.IsPlaying && b.IsPlaying)) _bothMusicFrames = 0;
             else if (_world.Time.TimeScale > 0f) _bothMusicFrames++;
             if (_bothMusicFrames > 60 * 5) Fail("music", "both music sources have played together for over five seconds");
+
+            // From half a second after the start (or a restart) until the run begins, the title music plays.
+            _titleFrames = Main.Instance is { _state: Main.GameState.Loading or Main.GameState.Title } ? _titleFrames + 1 : 0;
+            if (_titleFrames > 30 && audio._titleMusic is { } title && !Plays(a, title) && !Plays(b, title))
+                Fail("music", "the title is silent: the title music is not playing");
         }
 
         int pooled = 0;
@@ -248,6 +256,9 @@ public sealed class SoakRun
         if (BaseEntity.s_allEntities.Count > _options.MaxEntities || pooled > _options.MaxEntities)
             Fail("unbounded", $"{BaseEntity.s_allEntities.Count} registered entities, {pooled} pooled");
     }
+
+    private static bool Plays(Hingeblade.Engine.Audio.AudioSource source, Hingeblade.Engine.Audio.AudioClip clip) =>
+        source.IsPlaying && ReferenceEquals(source.Clip, clip);
 
     // Level geometry: static, solid, and not a one-way platform the player may pass through.
     private static bool IsSolidLevel(Collider2D c) =>

@@ -22,6 +22,8 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "-1")]
     [InlineData("--data-dir", "--dev")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", " ")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

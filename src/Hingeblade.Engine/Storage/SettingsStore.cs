@@ -191,12 +191,7 @@ public sealed class SettingsStore
         else if (SettingsFormat.TryRead(bytes, _values, out reason)) return;
 
         _values.Clear();
-        if (FindCopyAside(path, bytes) is { } earlier)
-        {
-            Refuse($"settings file '{path}' could not be read ({reason}) nor moved aside; it was copied to '{earlier}' before; starting from defaults and leaving the file as it is");
-            return;
-        }
-        string? aside = MoveAside(path, clock);
+        string? aside = MoveAside(path, clock, bytes);
         if (aside is not null)
         {
             _log?.Warning($"Settings file '{path}' could not be read ({reason}); moved it to '{aside}' and starting from defaults.");
@@ -226,13 +221,14 @@ public sealed class SettingsStore
 
     // A file that a move could copy but not remove (another device, a locked folder) is found again at the next
     // start; one copy of it aside is enough.
-    private static string? FindCopyAside(string path, byte[] bytes)
+    private static string? FindCopyAside(string path, byte[] bytes, string except)
     {
         try
         {
             string folder = Path.GetDirectoryName(path)!;
             foreach (var candidate in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".corrupt-*"))
             {
+                if (string.Equals(Path.GetFullPath(candidate), except, StringComparison.Ordinal)) continue;
                 var info = new FileInfo(candidate);
                 if (info.Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
             }
@@ -244,7 +240,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Renames a bad file to <c>settings.json.corrupt-YYYYMMDD-HHMMSS</c>, with a counter if that name is taken.</summary>
-    private string? MoveAside(string path, TimeProvider clock)
+    private string? MoveAside(string path, TimeProvider clock, byte[] bytes)
     {
         string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string baseName = $"{path}.corrupt-{stamp}";
@@ -259,7 +255,13 @@ public sealed class SettingsStore
             }
             catch (IOException) when (File.Exists(target) && File.Exists(path))
             {
-                // The move copied the file but could not remove it; the copy stays as the one kept aside.
+                // The move copied the file but could not remove it. The copy stays as the one kept aside, unless an
+                // earlier start kept the same bytes already.
+                if (FindCopyAside(path, bytes, Path.GetFullPath(target)) is { } earlier)
+                {
+                    TryDelete(target);
+                    target = earlier;
+                }
                 _log?.Error($"Could not move '{path}' aside; a copy of it is at '{target}'.");
                 return null;
             }

@@ -48,8 +48,8 @@ if (options.Replay is { } replayPath)
 
 // SIGTERM and Ctrl-C end the run the way Quit does (settings saved, log closed) with the usual status for the
 // signal; a second one is not held back.
-using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = HingebladeGame.RequestStop(128 + 15));
-using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = HingebladeGame.RequestStop(128 + 2));
+using var onTerm = OnSignal(PosixSignal.SIGTERM, 128 + 15);
+using var onInt = OnSignal(PosixSignal.SIGINT, 128 + 2);
 
 using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = options.Dev }, new ConsoleLogSink());
 var log = services.Log;
@@ -87,4 +87,16 @@ catch (UnknownSceneException e)
 catch (Exception e)
 {
     return CrashReport.Handle(e, log, dataDir, dialogs);
+}
+
+static PosixSignalRegistration? OnSignal(PosixSignal signal, int exitCode)
+{
+    try
+    {
+        return PosixSignalRegistration.Create(signal, c => c.Cancel = HingebladeGame.RequestStop(exitCode));
+    }
+    catch (PlatformNotSupportedException)
+    {
+        return null; // a platform without this signal simply never sends it
+    }
 }

@@ -1,8 +1,10 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|climb|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|climb|soak|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
+// The soak is a long check of the game, with its own exit status, not a speed benchmark.
+if (which == "soak") return SoakBenchmark.Run(rest);
 var benchmarks = new (string Name, Action<string[]> Run)[]
 {
     ("engine", EngineBenchmark.Run),

@@ -102,6 +102,8 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
+                    // An empty value is a mistake (an unset shell variable), not a wish for the default.
+                    if (string.IsNullOrWhiteSpace(v)) return (null, $"{a} needs a value, got an empty one");
                     switch (a)
                     {
                         case "--data-dir": o = o with { DataDir = v }; break;

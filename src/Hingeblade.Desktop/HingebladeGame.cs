@@ -68,9 +68,17 @@ public sealed class HingebladeGame : Game
 
     public GameWorld World => _world;
 
+    // Set from a signal handler thread (SIGTERM, Ctrl-C); the loop reads it at the start of each frame.
+    private static int s_stopRequested;
+
+    /// <summary>Asks the running game (or the one about to run) to quit cleanly with this exit status.</summary>
+    /// <returns>False when a stop was asked for already.</returns>
+    public static bool RequestStop(int exitCode) => Interlocked.CompareExchange(ref s_stopRequested, exitCode, 0) == 0;
+
     protected override void Initialize()
     {
         base.Initialize();
+        if (WindowCheck.Problem() is { } noWindow) throw new NoWindowException(noWindow);
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf");
         _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         _sound = OpenAlSoundOutput.Open(_log);
@@ -140,6 +148,12 @@ public sealed class HingebladeGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_quitting) return;
+        if (Volatile.Read(ref s_stopRequested) is var stop and not 0)
+        {
+            _log.Info($"Stopping on a signal (exit status {stop}).");
+            Quit(stop);
+            return;
+        }
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
         else _world.Display.ReportFocus(IsActive);
@@ -168,7 +182,19 @@ public sealed class HingebladeGame : Game
         }
         if (_quitting)
         {
-            if (_options.Screenshot is { } path) SaveScreenshot(path);
+            if (_options.Screenshot is { } path)
+            {
+                try
+                {
+                    SaveScreenshot(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Checked before the start; a folder that went away since costs the picture, not the run.
+                    _log.Error($"Screenshot not written to '{path}': {e.Message}");
+                    if (ExitCode == 0) ExitCode = 1;
+                }
+            }
             Exit();
         }
         base.Draw(gameTime);

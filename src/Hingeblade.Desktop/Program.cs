@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hingeblade.Desktop;
 
 var (options, error) = CommandLine.Parse(args);
@@ -24,12 +25,30 @@ if (options.Map is { } mapPath && !File.Exists(mapPath))
     return 2;
 }
 
+if (options.Screenshot is { } shotPath && HostChecks.ScreenshotProblem(shotPath) is { } shotProblem)
+{
+    Console.Error.WriteLine($"Hingeblade: {shotProblem}");
+    return 2;
+}
+
+string dataFolder;
+try
+{
+    dataFolder = Hingeblade.Engine.Storage.DataFolder.Resolve(options.DataDir);
+    if (HostChecks.FolderProblem(dataFolder) is { } why) throw new IOException($"Cannot write into the data folder '{dataFolder}': {why}");
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"Hingeblade: {e.Message}");
+    return 2;
+}
+
 Hingeblade.Engine.Hosting.Replay? replay = null;
 if (options.Replay is { } replayPath)
 {
     try
     {
-        replay = Hingeblade.Engine.Hosting.Replay.Parse(File.ReadAllText(replayPath), replayPath);
+        replay = Hingeblade.Engine.Hosting.Replay.Load(replayPath);
         replay.EnsureVersion(CrashReport.Version, replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -39,13 +58,14 @@ if (options.Replay is { } replayPath)
     }
 }
 
-using var services = HostServices.Start(new LaunchOptions { DataDir = options.DataDir, IsDevelopment = options.Dev, Language = options.Language }, new ConsoleLogSink());
+// SIGTERM and Ctrl-C end the run the way Quit does (settings saved, log closed) with the usual status for the
+// signal; a second one is not held back.
+using var onTerm = OnSignal(PosixSignal.SIGTERM, 128 + 15);
+using var onInt = OnSignal(PosixSignal.SIGINT, 128 + 2);
+
+using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = options.Dev, Language = options.Language }, new ConsoleLogSink());
 var log = services.Log;
-if (services.DataFolder is not { } dataDir)
-{
-    Console.Error.WriteLine("Hingeblade: no usable data folder; see the messages above.");
-    return 2;
-}
+string dataDir = services.DataFolder ?? dataFolder;
 // A script (--frames) must never wait on a dialog nobody will close.
 bool dialogs = options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -64,6 +84,12 @@ try
     services.Shutdown();
     return exitCode;
 }
+catch (NoWindowException e)
+{
+    Console.Error.WriteLine($"Hingeblade: {e.Message}");
+    services.Shutdown(clean: false);
+    return 1;
+}
 catch (UnknownSceneException e)
 {
     Console.Error.WriteLine($"Hingeblade: {e.Message}");
@@ -73,4 +99,16 @@ catch (UnknownSceneException e)
 catch (Exception e)
 {
     return CrashReport.Handle(e, log, dataDir, dialogs);
+}
+
+static PosixSignalRegistration? OnSignal(PosixSignal signal, int exitCode)
+{
+    try
+    {
+        return PosixSignalRegistration.Create(signal, c => c.Cancel = HingebladeGame.RequestStop(exitCode));
+    }
+    catch (PlatformNotSupportedException)
+    {
+        return null; // a platform without this signal simply never sends it
+    }
 }

@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData("--lang", "fr")]
     [InlineData("--map")]
     [InlineData("--map", "a.tmj", "--scene", "Practice")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", " ")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

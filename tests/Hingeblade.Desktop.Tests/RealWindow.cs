@@ -137,3 +137,11 @@ public sealed class RealWindowFactAttribute : FactAttribute
         if (!RealWindow.OnCi && RealWindow.Unavailable(tools) is { } reason) Skip = reason;
     }
 }
+
+public sealed class RealWindowTheoryAttribute : TheoryAttribute
+{
+    public RealWindowTheoryAttribute()
+    {
+        if (RealWindow.Unavailable() is { } reason) Skip = reason;
+    }
+}

@@ -23,8 +23,11 @@ namespace Hingeblade.Engine.Hosting;
 /// 60 check 9f3a12bc player=1.25,0.3 stage=0
 /// 95 focus 0
 /// 140 focus 1
+/// 200 end
 /// </code>
-/// Lines starting with '#' are comments. Key names are those of <see cref="KeyCode"/>. A <c>check</c> line holds
+/// Lines starting with '#' are comments. Key and axis names are those of <see cref="KeyCode"/> and <see cref="PadAxis"/>;
+/// numbers in their place are refused. The closing <c>end</c> line gives the last frame, so a file cut short is
+/// noticed. A <c>check</c> line holds
 /// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
 /// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
 /// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
@@ -35,6 +38,12 @@ namespace Hingeblade.Engine.Hosting;
 public sealed class Replay
 {
     public const string Header = "hingeblade-replay 1";
+
+    /// <summary>A recorded run of an hour is about 1.5 MB; anything far beyond is not a replay.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The longest line read; check summaries are well under a hundred characters.</summary>
+    public const int MaxLineChars = 4096;
 
     public ulong Seed { get; set; } = 1;
 
@@ -89,7 +98,38 @@ public sealed class Replay
             if (c.Summary.Length > 0) sb.Append(' ').Append(c.Summary);
             sb.Append('\n');
         }
+        long last = Math.Max(Events.Count > 0 ? Events.Max(e => e.Frame) : 0, Checks.Count > 0 ? Checks[^1].Frame : 0);
+        sb.Append(last.ToString(CultureInfo.InvariantCulture)).Append(" end\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reads a replay file, refusing one larger than <see cref="MaxFileBytes"/> or with a line longer than
+    /// <see cref="MaxLineChars"/> before reading it all (a device such as /dev/zero never ends).
+    /// </summary>
+    /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static Replay Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var text = new StringBuilder();
+        var buffer = new char[1 << 16];
+        int lineLength = 0, line = 1;
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < read; i++)
+            {
+                if (buffer[i] == '\n') { lineLength = 0; line++; }
+                else if (++lineLength > MaxLineChars)
+                    throw new FormatException($"{path}: line {line} is longer than {MaxLineChars} characters; this is not a replay.");
+            }
+            text.Append(buffer, 0, read);
+            if (text.Length > MaxFileBytes)
+                throw new FormatException($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB; this is not a replay.");
+        }
+        return Parse(text.ToString(), path);
     }
 
     /// <summary>Reads the text form; a malformed file fails with the line number and what is wrong.</summary>
@@ -99,6 +139,7 @@ public sealed class Replay
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         if (lines.Length == 0 || lines[0].Trim() != Header)
             throw new FormatException($"{sourceName}: line 1 must be '{Header}'.");
+        long? end = null;
         for (int n = 1; n < lines.Length; n++)
         {
             string line = lines[n].Trim();
@@ -131,6 +172,13 @@ public sealed class Replay
             }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
                 throw new FormatException($"{Where()}: expected a frame number and a change.");
+            if (end is not null) throw new FormatException($"{Where()}: nothing may follow the 'end' line.");
+            if (parts[1] == "end")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'N end'.");
+                end = frame;
+                continue;
+            }
             if (parts[1] == "check")
             {
                 if (parts.Length < 3) throw new FormatException($"{Where()}: expected 'check HASH [summary]'.");
@@ -143,21 +191,40 @@ public sealed class Replay
                 "release" => new InputEvent(frame, InputEventKind.Release, Key(parts, Where)),
                 "tap" => new InputEvent(frame, InputEventKind.Tap, Key(parts, Where)),
                 "pointer" when parts.Length == 4 => new InputEvent(frame, InputEventKind.Pointer, Pointer: new Vector2(Number(parts[2], Where), Number(parts[3], Where))),
-                "axis" when parts.Length == 4 && Enum.TryParse<PadAxis>(parts[2], out var axis) => new InputEvent(frame, InputEventKind.Axis, Axis: axis, Value: Number(parts[3], Where)),
+                "axis" when parts.Length == 4 => new InputEvent(frame, InputEventKind.Axis, Axis: Named<PadAxis>(parts[2], "pad axis", Where), Value: Number(parts[3], Where)),
                 "touch" => new InputEvent(frame, InputEventKind.Touch),
                 "focus" when parts.Length == 3 && parts[2] is "0" or "1" => InputEvent.Focus(frame, parts[2] == "1"),
                 "screen" when parts.Length == 4 => InputEvent.Screen(frame, Size(parts[2], Where), Size(parts[3], Where)),
                 _ => throw new FormatException($"{Where()}: unknown change '{parts[1]}'."),
             });
         }
+        CheckWhole(replay, end, sourceName);
         return replay;
+    }
+
+    // The end line is written last, so a file cut between two lines has state checks but no end line.
+    private static void CheckWhole(Replay replay, long? end, string sourceName)
+    {
+        long lastInput = replay.Events.Count > 0 ? replay.Events.Max(e => e.Frame) : 0;
+        long lastCheck = replay.Checks.Count > 0 ? replay.Checks.Max(c => c.Frame) : 0;
+        if (end is { } e && (lastInput > e || lastCheck > e))
+            throw new FormatException($"{sourceName}: has changes after its end frame {e}.");
+        if (replay.Checks.Count > 0 && end is null)
+            throw new FormatException($"{sourceName}: ends early: its state checks stop at frame {lastCheck} and the closing 'end' line is missing, so the file was cut short.");
     }
 
     private static KeyCode Key(string[] parts, Func<string> where)
     {
-        if (parts.Length != 3 || !Enum.TryParse<KeyCode>(parts[2], ignoreCase: false, out var key) || !Enum.IsDefined(key))
-            throw new FormatException($"{where()}: expected a key name.");
-        return key;
+        if (parts.Length != 3) throw new FormatException($"{where()}: expected a key name.");
+        return Named<KeyCode>(parts[2], "key", where);
+    }
+
+    // Enum.TryParse also takes numbers and comma lists ("99", "LeftStickX,RightTrigger"); only a defined name will do.
+    private static T Named<T>(string text, string what, Func<string> where) where T : struct, Enum
+    {
+        if (!Enum.IsDefined(typeof(T), text) || !Enum.TryParse<T>(text, ignoreCase: false, out var value))
+            throw new FormatException($"{where()}: '{text}' is not a {what} name.");
+        return value;
     }
 
     private static void WriteSettings(StringBuilder sb, SettingsStore settings)

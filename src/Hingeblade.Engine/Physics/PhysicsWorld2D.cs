@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld2D
     internal float SubStepDuration { get; private set; } = 1f / 240f;
 
     internal int BodyCount => _bodies.Count;
+
+    /// <summary>Every rigid body in the world, in creation order (for checks over the whole world).</summary>
+    public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
     internal int ColliderCount => _colliders.Count;
 
     // ---- layers and ignored pairs ----

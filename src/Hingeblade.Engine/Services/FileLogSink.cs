@@ -5,7 +5,8 @@ namespace Hingeblade.Engine;
 /// <summary>
 /// Writes the log to <c>hingeblade.log</c> in the data folder, keeping the previous run's as
 /// <c>hingeblade.previous.log</c>. Warnings and errors reach the disk at once (with everything before them), so a
-/// crash right after one still leaves it in the file. Writing never throws; a file that fails stops being written.
+/// crash right after one still leaves it in the file; other lines follow within a second, from a timer rather than
+/// on any frame, so a killed game leaves its log behind. Writing never throws; a file that fails stops being written.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -17,14 +18,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
+    private readonly ITimer _flushTimer;
     private StreamWriter? _writer;
     private long _written;
+    private bool _unflushed;
+
+    /// <summary>The longest an info line waits in memory before it is written out.</summary>
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
 
     private FileLogSink(StreamWriter writer, string path, TimeProvider clock)
     {
         _writer = writer;
         Path = path;
         _clock = clock;
+        _flushTimer = clock.CreateTimer(_ => FlushIfNeeded(), null, FlushInterval, FlushInterval);
+    }
+
+    private void FlushIfNeeded()
+    {
+        lock (_gate)
+        {
+            if (!_unflushed) return;
+        }
+        Flush();
     }
 
     /// <summary>The log file's full path.</summary>
@@ -61,7 +77,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 string line = LogLine.Format(entry, _clock.GetLocalNow());
                 _written += line.Length + 1;
                 _writer.WriteLine(_written < MaxChars ? line : "Log file full; later lines go to the console only.");
-                if (entry.Level != LogLevel.Info || _written >= MaxChars) _writer.Flush();
+                if (entry.Level != LogLevel.Info || _written >= MaxChars)
+                {
+                    _writer.Flush();
+                    _unflushed = false;
+                }
+                else
+                {
+                    _unflushed = true;
+                }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
@@ -79,8 +103,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 _writer?.Flush();
+                _unflushed = false;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
                 Close();
             }
@@ -89,6 +114,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        _flushTimer.Dispose();
         lock (_gate)
         {
             try

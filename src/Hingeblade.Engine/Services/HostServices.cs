@@ -74,13 +74,14 @@ public sealed class HostServices : IDisposable
     /// <summary>These services in a world's options.</summary>
     public WorldOptions ApplyTo(WorldOptions options) => options with { Settings = Settings, App = App, Log = Log };
 
-    /// <summary>A clean exit: saves changed settings and closes the log file. Safe to call more than once.</summary>
-    public void Shutdown()
+    /// <summary>An exit: saves changed settings and closes the log file. Safe to call more than once.</summary>
+    /// <param name="clean">False when the game never ran (it says why itself), so no "Shut down cleanly" follows.</param>
+    public void Shutdown(bool clean = true)
     {
         if (_shutDown) return;
         _shutDown = true;
         if (Settings.IsDirty) Settings.Save();
-        Log.Info("Shut down cleanly.");
+        if (clean) Log.Info("Shut down cleanly.");
         if (_fileLog is not null)
         {
             Log.RemoveSink(_fileLog);

@@ -59,7 +59,8 @@ internal static class SettingsFormat
     public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, StoredValue> into, out string error)
     {
         into.Clear();
-        if (bytes.Span.StartsWith("\xEF\xBB\xBF"u8)) bytes = bytes[3..];
+        // The three bytes of UTF-8's byte-order mark, which editors on Windows put first.
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         try
         {
             using var doc = JsonDocument.Parse(bytes, ReadOptions);

@@ -17,19 +17,24 @@ public sealed class SettingsStore
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly Func<string, Stream> _openWrite;
+    private readonly Action<string, string> _moveAside;
+    private readonly Func<string, Stream> _openRead;
 
-    // Set when the file exists but could neither be read nor moved aside: saving would destroy it.
-    private bool _keepExistingFile;
+    // Set when saving would destroy or could never replace what is there (a file we cannot read, a folder in the
+    // file's place); said once at start, and every save is refused without another word.
+    private string? _saveRefused;
 
-    private SettingsStore(string? filePath, Log? log, Func<string, Stream>? openWrite)
+    private SettingsStore(string? filePath, Log? log, Func<string, Stream>? openWrite, Action<string, string>? moveAside, Func<string, Stream>? openRead = null)
     {
+        _openRead = openRead ?? (p => new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, 4096));
         FilePath = filePath;
         _log = log;
         _openWrite = openWrite ?? OpenFileForWrite;
+        _moveAside = moveAside ?? ((from, to) => File.Move(from, to, overwrite: false));
     }
 
     /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
-    public static SettingsStore InMemory() => new(null, null, null);
+    public static SettingsStore InMemory() => new(null, null, null, null);
 
     /// <summary>
     /// Opens the store kept in <see cref="FileName"/> inside <paramref name="dataFolder"/>. Never throws: a missing
@@ -39,9 +44,12 @@ public sealed class SettingsStore
         OpenFile(Path.Combine(dataFolder, FileName), log, null, null);
 
     // openWrite opens the temporary file (tests make it fail half way); clock stamps the name of a corrupt file.
-    internal static SettingsStore OpenFile(string filePath, Log log, Func<string, Stream>? openWrite, TimeProvider? clock)
+    // moveAside renames a corrupt file (tests make it leave a copy behind, as a move across devices does); openRead
+    // opens the file (tests refuse it, as missing permissions do even for root).
+    internal static SettingsStore OpenFile(string filePath, Log log, Func<string, Stream>? openWrite, TimeProvider? clock,
+        Action<string, string>? moveAside = null, Func<string, Stream>? openRead = null)
     {
-        var store = new SettingsStore(Path.GetFullPath(filePath), log, openWrite);
+        var store = new SettingsStore(Path.GetFullPath(filePath), log, openWrite, moveAside, openRead);
         store.Load(clock ?? TimeProvider.System);
         return store;
     }
@@ -51,6 +59,9 @@ public sealed class SettingsStore
 
     /// <summary>Something changed since the last load or save. The host saves a dirty store on a clean exit.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>Why this run's settings cannot be saved, or null when they can.</summary>
+    public string? SaveRefusedReason => _saveRefused;
 
     public int Count => _values.Count;
 
@@ -115,11 +126,7 @@ public sealed class SettingsStore
             IsDirty = false;
             return true;
         }
-        if (_keepExistingFile)
-        {
-            _log?.Error($"Settings not saved: '{FilePath}' could not be read at start and is kept as it is.");
-            return false;
-        }
+        if (_saveRefused is not null) return false;
 
         string temp = TempPath;
         try
@@ -155,11 +162,21 @@ public sealed class SettingsStore
     private void Load(TimeProvider clock)
     {
         string path = FilePath!;
+        if (Directory.Exists(TempPath))
+        {
+            Refuse($"'{TempPath}' is a folder, where the game writes its settings before renaming them; remove it to keep settings");
+            return;
+        }
         // A temporary file is only ever left by a save that died before its rename; the real file is still whole.
         if (File.Exists(TempPath))
         {
             _log?.Info($"Removing '{TempPath}' left by an interrupted save.");
             TryDelete(TempPath);
+        }
+        if (Directory.Exists(path))
+        {
+            Refuse($"'{path}' is a folder, not a settings file; remove it to keep settings");
+            return;
         }
         if (!File.Exists(path))
         {
@@ -167,33 +184,74 @@ public sealed class SettingsStore
             return;
         }
 
-        string reason;
+        byte[] bytes;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > SettingsFormat.MaxFileBytes) reason = $"it is {length} bytes long";
-            else if (SettingsFormat.TryRead(File.ReadAllBytes(path), _values, out reason)) return;
+            bytes = ReadCapped(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
+            // Unreadable is not corrupt: the file may be fine for its owner, so it stays where it is.
+            _values.Clear();
+            Refuse($"'{path}' cannot be read ({e.Message}); starting from defaults and leaving the file as it is");
+            return;
         }
 
+        string reason;
+        if (bytes.Length > SettingsFormat.MaxFileBytes) reason = $"it is over {SettingsFormat.MaxFileBytes} bytes long";
+        else if (SettingsFormat.TryRead(bytes, _values, out reason)) return;
+
         _values.Clear();
-        string? aside = MoveAside(path, clock);
+        string? aside = MoveAside(path, clock, bytes);
         if (aside is not null)
         {
             _log?.Warning($"Settings file '{path}' could not be read ({reason}); moved it to '{aside}' and starting from defaults.");
         }
         else
         {
-            _keepExistingFile = true;
-            _log?.Error($"Settings file '{path}' could not be read ({reason}) nor moved aside; starting from defaults and leaving the file untouched.");
+            Refuse($"settings file '{path}' could not be read ({reason}) nor moved aside; starting from defaults and leaving the file as it is");
         }
     }
 
+    private void Refuse(string why)
+    {
+        _saveRefused = why;
+        _log?.Error($"Settings will not be saved this run: {why}.");
+    }
+
+    // Reads at most one byte past the limit, so a device or a runaway file in the settings' place never fills memory.
+    private byte[] ReadCapped(string path)
+    {
+        using var stream = _openRead(path);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while (buffer.Length <= SettingsFormat.MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0) buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+
+    // A file that a move could copy but not remove (another device, a locked folder) is found again at the next
+    // start; one copy of it aside is enough.
+    private static string? FindCopyAside(string path, byte[] bytes, string except)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(path)!;
+            foreach (var candidate in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".corrupt-*"))
+            {
+                if (string.Equals(Path.GetFullPath(candidate), except, StringComparison.Ordinal)) continue;
+                var info = new FileInfo(candidate);
+                if (info.Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
     /// <summary>Renames a bad file to <c>settings.json.corrupt-YYYYMMDD-HHMMSS</c>, with a counter if that name is taken.</summary>
-    private string? MoveAside(string path, TimeProvider clock)
+    private string? MoveAside(string path, TimeProvider clock, byte[] bytes)
     {
         string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string baseName = $"{path}.corrupt-{stamp}";
@@ -203,8 +261,20 @@ public sealed class SettingsStore
             if (File.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                _moveAside(path, target);
                 return target;
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(path))
+            {
+                // The move copied the file but could not remove it. The copy stays as the one kept aside, unless an
+                // earlier start kept the same bytes already.
+                if (FindCopyAside(path, bytes, Path.GetFullPath(target)) is { } earlier)
+                {
+                    TryDelete(target);
+                    target = earlier;
+                }
+                _log?.Error($"Could not move '{path}' aside; a copy of it is at '{target}'.");
+                return null;
             }
             catch (IOException) when (File.Exists(target))
             {

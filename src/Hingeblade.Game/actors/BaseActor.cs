@@ -385,8 +385,9 @@ public class BaseActor : BaseEntity
         {
             var r = World.Random.InsideUnitCircle();
             var pos = new Vector3(center.X + 0.25f * r.X, center.Y + MathF.Abs(0.25f * r.Y) + 0.25f, center.Z);
-            var entity = EntityPool.Spawn(World, template, pos, Quaternion.Identity, parent);
-            var body = entity._rigidBody;
+            // A broken template costs its own drop, not the others nor the end of the death.
+            var entity = EntityPool.TrySpawn(World, template, pos, Quaternion.Identity, parent);
+            var body = entity?._rigidBody;
             if (body is null) continue;
             body.Velocity = velocity;
             float side = velocity.X >= 0f ? 1f : -1f;

@@ -110,9 +110,14 @@ public class BaseWeapon : BaseUsable
     /// </summary>
     public virtual BaseProjectile? LaunchProjectile(Prefab template, Vector3 force, Vector3 pos, bool changeLayer)
     {
-        if (EntityPool.Spawn(World, template, pos, Transform.Rotation, null) is not BaseProjectile projectile)
+        var spawned = EntityPool.TrySpawn(World, template, pos, Transform.Rotation, null);
+        if (spawned is not BaseProjectile projectile)
         {
+            if (spawned is null) return null;
+            // Left alive it would sit in the world and the registry for good, taken for nothing.
             World.Log.Warning($"{template} does not make a projectile.");
+            spawned.TriggerKill();
+            World.Destroy(spawned.GameObject);
             return null;
         }
         projectile._owner = _owner;

@@ -111,31 +111,62 @@ public sealed class AudioManager : Behaviour
         targetSource.Play();
     }
 
-    /// <summary>Fades the current music out and <paramref name="music"/> in (none fades to silence); the same clip again does nothing.</summary>
+    /// <summary>
+    /// Fades the current music out and <paramref name="music"/> in (none fades to silence); the clip that is playing
+    /// already, or already fading in, is left as it is. A time of 0 or less switches at once.
+    /// </summary>
+    /// <remarks>
+    /// A clip counts as the same only while its source plays: a fade to none leaves the stopped clip on the source, and
+    /// the title asked for after a restart must start it again. A crossfade that meets one still running takes over
+    /// from what sounds now (the louder source goes on fading out, the other stops), so one source plays at the end.
+    /// </remarks>
     public void CrossFadeMusic(AudioClip? music, float volume, float time)
     {
-        if (ReferenceEquals(_bgmSource?.Clip, music)) return;
-        StartRoutine(CrossFadeRoutine(music, volume, time));
+        bool fading = _crossfade is { IsRunning: true };
+        if (fading && _crossfadeTarget == music) return;
+        if (!fading && (music is null ? _bgmSource is not { IsPlaying: true } : _bgmSource is { IsPlaying: true } && ReferenceEquals(_bgmSource.Clip, music))) return;
+        if (fading) TakeOverRunningFade();
+        _crossfadeTarget = music;
+        _crossfade = StartRoutine(CrossFadeRoutine(music, volume, time));
+    }
+
+    private Routine? _crossfade;
+    private AudioClip? _crossfadeTarget;
+
+    // Stops the running fade where it is: the louder of the two sources stays as the music fading out.
+    private void TakeOverRunningFade()
+    {
+        StopRoutine(_crossfade);
+        _crossfade = null;
+        float Loudness(AudioSource? s) => s is { IsPlaying: true } ? s.Volume : -1f;
+        if (Loudness(_crossfadeBGM) > Loudness(_bgmSource)) (_bgmSource, _crossfadeBGM) = (_crossfadeBGM, _bgmSource);
+        _crossfadeBGM?.Stop();
     }
 
     private IEnumerator CrossFadeRoutine(AudioClip? music, float volume, float time)
     {
         float timer = 0f;
-        Play(_crossfadeBGM, music, 0f);
-        float startVol = _bgmSource?.Volume ?? 0f;
+        // Fading in the music that is already going out: that source comes back up, nothing starts over.
+        if (music is not null && _bgmSource is { IsPlaying: true } && ReferenceEquals(_bgmSource.Clip, music))
+            (_bgmSource, _crossfadeBGM) = (_crossfadeBGM, _bgmSource);
+        else
+            Play(_crossfadeBGM, music, 0f);
+        float startVol = _bgmSource is { IsPlaying: true } ? _bgmSource.Volume : 0f;
+        float inStart = _crossfadeBGM is { IsPlaying: true } ? _crossfadeBGM.Volume : 0f;
         while (true)
         {
-            // The sources are read afresh every pass: another crossfade may have swapped them.
-            if (timer >= time)
+            timer += Time.DeltaTime;
+            float t = time > 0f ? Math.Clamp(timer / time, 0f, 1f) : 1f;
+            // The sources are read afresh every pass: a volume change during the fade is followed.
+            if (_bgmSource is not null) _bgmSource.Volume = startVol + (0f - startVol) * t;
+            if (_crossfadeBGM is not null) _crossfadeBGM.Volume = inStart + t * (volume * _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER - inStart);
+            if (t >= 1f)
             {
                 _bgmSource?.Stop();
                 (_bgmSource, _crossfadeBGM) = (_crossfadeBGM, _bgmSource);
+                _crossfade = null;
                 yield break;
             }
-            timer += Time.DeltaTime;
-            float t = time > 0f ? Math.Clamp(timer / time, 0f, 1f) : 1f;
-            if (_bgmSource is not null) _bgmSource.Volume = startVol + (0f - startVol) * t;
-            if (_crossfadeBGM is not null) _crossfadeBGM.Volume = t * (volume * _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER);
             yield return Wait.EndOfFrame;
         }
     }

@@ -22,7 +22,7 @@ public static class EntityPool
         for (int i = 0; i < list.Count; i++)
         {
             var candidate = list[i];
-            if (!candidate.Exists() || candidate.IsDestroyPending)
+            if (IsGoing(candidate))
             {
                 list.RemoveAt(i--);
                 continue;
@@ -37,14 +37,45 @@ public static class EntityPool
         if (entity is null)
         {
             var instance = world.Instantiate(template);
-            entity = instance.GetComponent<BaseEntity>()
-                ?? throw new InvalidOperationException($"{template} has no entity on its root object '{instance.Name}'.");
+            entity = instance.GetComponent<BaseEntity>();
+            if (entity is null)
+            {
+                // Nothing may stay in the scene from a template the pool cannot use.
+                instance.SetActive(false);
+                world.Destroy(instance);
+                throw new InvalidOperationException($"{template} has no entity on its root object '{instance.Name}'.");
+            }
             entity._template = template;
             list.Add(entity);
         }
 
         if (!entity._isAlive) entity.Revive();
         return entity;
+    }
+
+    /// <summary>As <see cref="Spawn(GameWorld, Prefab, Vector3, Quaternion, Transform?)"/>, but a template without an entity is logged and gives null.</summary>
+    public static BaseEntity? TrySpawn(GameWorld world, Prefab template, Vector3 pos, Quaternion rot, Transform? parent)
+    {
+        try
+        {
+            return Spawn(world, template, pos, rot, parent);
+        }
+        catch (InvalidOperationException e)
+        {
+            world.Log.Warning(e.Message);
+            return null;
+        }
+    }
+
+    // Destroyed, or asked to be at the end of this frame (itself or any object above it): not to be handed out.
+    private static bool IsGoing(BaseEntity entity)
+    {
+        if (!entity.Exists() || entity.IsDestroyPending) return true;
+        for (var t = entity.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyed || t.GameObject.IsDestroyPending) return true;
+        }
+        return false;
     }
 
     /// <summary>As <see cref="Spawn(GameWorld, Prefab)"/>, then placed in world space and attached under <paramref name="parent"/>.</summary>

@@ -138,12 +138,15 @@ public sealed partial class Main : Behaviour
         if (_playtime <= 240f) achievements?.UnlockAchievement(AchievementId.TIME_SUB_4);
         if (_playtime <= 210f) achievements?.UnlockAchievement(AchievementId.TIME_SUB_3_30);
         FinishRunRecords();
-        Fader.Instance?.CrossFade(1f, 0f, 1f, () =>
+        void ShowWinScreen()
         {
             _winScreen?.SetActive(true);
             AudioManager.Instance?.PlayOneShot(_winSfx, _winSfxVolume);
             AudioManager.Instance?.CrossFadeMusic(null, 1f, 1f);
-        }, 0f, null);
+        }
+        // Without a fader the completion screen comes at once, as transitions and the restart do.
+        if (Fader.Instance is { } fader) fader.CrossFade(1f, 0f, 1f, ShowWinScreen, 0f, null);
+        else ShowWinScreen();
     }
 
     /// <summary>The completion screen is fully shown: a tap now restarts, with one more lap.</summary>

@@ -144,8 +144,13 @@ public sealed class PlayerController : Behaviour
         if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
         if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();
         var stages = StageManager.Instance;
-        if (stages is not null && Input.GetKeyDown(KeyCode.RightBracket)) stages.SetStage(stages._activeStage + 1);
-        if (stages is not null && Input.GetKeyDown(KeyCode.LeftBracket)) stages.SetStage(stages._activeStage - 1);
+        if (stages is not null && (Input.GetKeyDown(KeyCode.RightBracket) || Input.GetKeyDown(KeyCode.LeftBracket)))
+        {
+            stages.SetStage(stages._activeStage + (Input.GetKeyDown(KeyCode.RightBracket) ? 1 : -1));
+            // As after a stage clear: back to the start, or the moved dragon room (or a stage shown anew) could
+            // appear right where the player stands and hold it inside solid rock.
+            RespawnPlayer();
+        }
     }
 
     private void Controls()
@@ -310,23 +315,26 @@ public sealed class PlayerController : Behaviour
     /// <summary>Raises the capacity and fills the potions up to it.</summary>
     public void AddMaxPotions(int amount)
     {
-        _maxPotions += amount;
+        _maxPotions = SaturatingAdd(_maxPotions, amount);
         AddPotions(_maxPotions);
         if (amount > 0) EventManager.onPlayerMaxPotionsChanged.Dispatch(amount);
     }
 
     public void AddPotions(int amount)
     {
-        _potionsCount = Math.Min(_maxPotions, _potionsCount + amount);
+        _potionsCount = Math.Min(_maxPotions, SaturatingAdd(_potionsCount, amount));
         EventManager.onPlayerPotionsCountChanged.Dispatch(_potionsCount);
     }
 
-    /// <summary>Money never goes below 0; the event carries the requested change.</summary>
+    /// <summary>Money never goes below 0 nor wraps past the top; the event carries the requested change.</summary>
     public void AddMoney(int amount)
     {
-        _money = Math.Max(0, _money + amount);
+        _money = Math.Max(0, SaturatingAdd(_money, amount));
         EventManager.onPlayerMoneyChanged.Dispatch(amount);
     }
+
+    // Counts stop at the ends of int instead of wrapping round (100 + int.MaxValue would leave almost nothing).
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void SetInteractionTarget(IInteractable? target)
     {

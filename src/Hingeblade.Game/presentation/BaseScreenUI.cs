@@ -2,7 +2,8 @@ namespace Hingeblade.Presentation;
 
 /// <summary>
 /// A screen that slides between its on-screen place and a place off screen, in real time so it moves while the game
-/// is paused. Every animated show or hide first cancels the element's running tweens without their callbacks.
+/// is paused. Every show or hide, instant or animated, first cancels the element's running tweens without their
+/// callbacks, so a slide still running can never undo it (a hide's completion would deactivate a screen shown since).
 /// </summary>
 public class BaseScreenUI : BaseUI
 {
@@ -18,12 +19,12 @@ public class BaseScreenUI : BaseUI
     public override void Show(bool instant)
     {
         GameObject.SetActive(true);
+        Tweens.Cancel(GameObject, callOnComplete: false);
         if (instant || _transitionInTime <= 0f)
         {
             Transform.LocalPosition = _originalPos;
             return;
         }
-        Tweens.Cancel(GameObject, callOnComplete: false);
         Tweens.MoveLocal(GameObject, _originalPos, _transitionInTime)
             .SetIgnoreTimeScale()
             .SetEase(_transitionInEase)
@@ -33,13 +34,13 @@ public class BaseScreenUI : BaseUI
     public override void Hide(bool instant)
     {
         var outPosition = new Vector3(_outPos.X * SCREEN_SIZE.X, _outPos.Y * SCREEN_SIZE.Y, 0f);
+        Tweens.Cancel(GameObject, callOnComplete: false);
         if (instant || _transitionOutTime <= 0f)
         {
             GameObject.SetActive(false);
             Transform.LocalPosition = outPosition;
             return;
         }
-        Tweens.Cancel(GameObject, callOnComplete: false);
         Tweens.MoveLocal(GameObject, outPosition, _transitionOutTime)
             .SetIgnoreTimeScale()
             .SetEase(_transitionOutEase)

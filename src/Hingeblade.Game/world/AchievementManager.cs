@@ -31,8 +31,8 @@ public sealed class AchievementManager : Behaviour
     public bool UnlockAchievement(AchievementId id)
     {
         if (id == AchievementId.UNDEFINED || !StageManager.s_keepsRecords) return false;
-        World.Log.Info($"Achievement unlocked: {id}");
-        s_unlocked.Add(id);
+        // Areas report on every entry and runs repeat: only the first unlock is news.
+        if (s_unlocked.Add(id)) World.Log.Info($"Achievement unlocked: {id}");
         return true;
     }
 

@@ -81,10 +81,43 @@ public class InputTests
     [InlineData("hingeblade-replay 1\n\n# c\nabc hold A\n", "line 4")]
     [InlineData("hingeblade-replay 1\n3 pointer 1\n", "line 2")]
     [InlineData("hingeblade-replay 1\n60 check\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 axis 99 0.5\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 axis -1 0.5\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 axis 1 0.5\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 axis RightStickY,RightTrigger 0.5\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 hold 97\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n10 hold A\n60 check ab s=1\n", "ends early")]
+    [InlineData("hingeblade-replay 1\n10 hold A\n60 end\n70 release A\n", "line 4")]
+    [InlineData("hingeblade-replay 1\n70 hold A\n60 end\n", "after its end")]
     public void A_malformed_replay_names_the_line(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
         Assert.Contains("run.replay", e.Message);
         Assert.Contains(where, e.Message);
+    }
+
+    [Fact]
+    public void A_written_replay_cut_between_any_two_lines_is_refused_as_ending_early()
+    {
+        var replay = new Replay { Seed = 3 };
+        replay.Events.Add(new InputEvent(10, InputEventKind.Hold, KeyCode.D));
+        replay.Events.Add(new InputEvent(100, InputEventKind.Release, KeyCode.D));
+        for (long f = 60; f <= 180; f += 60) replay.Checks.Add(new ReplayCheck(f, "ab", "s=1"));
+        var lines = replay.Write().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(replay.Checks, Replay.Parse(string.Join('\n', lines)).Checks);
+        for (int keep = lines.Length - 1; keep > 0 && lines[keep - 1].Contains("check", StringComparison.Ordinal); keep--)
+            Assert.Contains("ends early", Assert.Throws<FormatException>(() => Replay.Parse(string.Join('\n', lines[..keep]) + "\n")).Message);
+    }
+
+    [Fact]
+    public void Loading_an_endless_or_oversized_replay_stops_with_a_message_instead_of_filling_memory()
+    {
+        using var folder = new TempFolder();
+        string longLine = folder.File("long.replay");
+        File.WriteAllText(longLine, Replay.Header + "\n" + new string('1', Replay.MaxLineChars + 1));
+        Assert.Contains("line 2 is longer", Assert.Throws<FormatException>(() => Replay.Load(longLine)).Message);
+        if (File.Exists("/dev/zero"))
+            Assert.Contains("longer than", Assert.Throws<FormatException>(() => Replay.Load("/dev/zero")).Message);
     }
 }

@@ -37,6 +37,22 @@ public class FileLogSinkTests
     }
 
     [Fact]
+    public void Info_lines_reach_the_disk_within_about_a_second_without_a_warning_or_a_close()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        using var sink = FileLogSink.Open(folder.Path);
+        log.AddSink(sink);
+        log.Info("scene loaded");
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ReadShared(sink.Path).Contains("scene loaded", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
+
+        Assert.Contains("INFO  scene loaded", ReadShared(sink.Path));
+        Assert.True(waited.Elapsed < FileLogSink.FlushInterval + TimeSpan.FromSeconds(1), $"took {waited.Elapsed}");
+    }
+
+    [Fact]
     public void Writing_after_dispose_is_ignored()
     {
         using var folder = new TempFolder();

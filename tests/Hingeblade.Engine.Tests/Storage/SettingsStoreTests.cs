@@ -215,6 +215,77 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{\"version\": 1, \"values\": {\"SfxVol\": {\"float\": 0.5}}}"u8]);
+
+        Assert.Equal(0.5f, Open().GetFloat("SfxVol", 1f));
+        Assert.Equal([SettingsStore.FileName], _folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    public void A_folder_in_place_of_the_file_is_reported_once_and_the_run_keeps_its_settings_in_memory(string suffix)
+    {
+        Directory.CreateDirectory(SettingsPath + suffix);
+
+        var store = Open();
+        store.SetInt("CamShake", 0);
+        Assert.False(store.Save());
+        store.SetInt("CamShake", 1);
+        Assert.False(store.Save());
+
+        Assert.Equal(1, store.GetInt("CamShake"));
+        var error = Assert.Single(_captured.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("is a folder", error.Message);
+        Assert.DoesNotContain(_captured.Entries, e => e.Message.Contains("No settings file", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(SettingsPath + suffix));
+    }
+
+    [Fact]
+    public void A_valid_file_that_cannot_be_opened_stays_where_it_is_and_is_never_saved_over()
+    {
+        const string content = "{\"version\": 1, \"values\": {\"SfxVol\": {\"float\": 0.5}}}";
+        File.WriteAllText(SettingsPath, content);
+
+        var store = SettingsStore.OpenFile(SettingsPath, _log, null, null, openRead: p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied."));
+        store.SetFloat("SfxVol", 0.25f);
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+
+        Assert.Equal(0.25f, store.GetFloat("SfxVol"));
+        Assert.Equal([SettingsStore.FileName], _folder.FileNames());
+        Assert.Equal(content, File.ReadAllText(SettingsPath));
+        var error = Assert.Single(_captured.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("cannot be read", error.Message);
+        Assert.DoesNotContain("corrupt", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_corrupt_file_that_a_move_only_copies_leaves_one_copy_however_often_the_game_starts()
+    {
+        File.WriteAllText(SettingsPath, "not settings");
+        // What a move across devices does when the source cannot be removed: the copy is made, then it throws.
+        void CopyOnly(string from, string to)
+        {
+            File.Copy(from, to);
+            throw new IOException("Device or resource busy (simulated).");
+        }
+        var clock = new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, TimeSpan.Zero));
+
+        for (int start = 0; start < 3; start++)
+        {
+            var store = SettingsStore.OpenFile(SettingsPath, _log, null, clock, moveAside: CopyOnly);
+            store.SetInt("CamShake", 0);
+            Assert.False(store.Save());
+        }
+
+        Assert.Equal(2, _folder.FileNames().Length);
+        Assert.Equal("not settings", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
     public void Reading_and_writing_known_keys_allocates_nothing()
     {
         var store = SettingsStore.InMemory();

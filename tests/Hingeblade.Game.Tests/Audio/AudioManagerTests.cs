@@ -68,6 +68,64 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_fade_to_silence_the_same_music_asked_for_again_plays()
+    {
+        var game = Tone("game");
+        var sink = new RecordingAudioSink();
+        _game.World.Audio.Sink = sink;
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        _audio.CrossFadeMusic(game, 1f, 1f);
+        _game.Frames(62);
+        _audio.CrossFadeMusic(null, 1f, 1f); // the end of a run; the title clip stays on a stopped source
+        _game.Frames(62);
+        sink.Clear();
+
+        _audio.CrossFadeMusic(_title, 1f, 1f); // the title after the restart
+        _game.Frames(90);
+
+        Assert.True(_audio._bgmSource!.IsPlaying);
+        Assert.Same(_title, _audio._bgmSource.Clip);
+        Assert.True(sink.Rms(1.1, 1.4) > 0.01f, "the title is silent");
+    }
+
+    [Fact]
+    public void A_crossfade_started_during_another_goes_on_from_what_sounds_and_ends_with_one_source_playing()
+    {
+        var game = Tone("game");
+        _audio._bgmSource!.Volume = 1f; // a source no fade has touched yet
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(20);
+        _audio.CrossFadeMusic(game, 1f, 1f);
+
+        float loudest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            _game.Frames(1);
+            foreach (var source in new[] { _audio._bgmSource!, _audio._crossfadeBGM! })
+                if (source.IsPlaying) loudest = Math.Max(loudest, source.Volume);
+        }
+
+        Assert.True(loudest <= AudioManager.GLOBAL_MUSIC_VOL_SCALER + 1e-6f, $"music reached {loudest}");
+        Assert.True(_audio._bgmSource!.IsPlaying);
+        Assert.Same(game, _audio._bgmSource.Clip);
+        Assert.False(_audio._crossfadeBGM!.IsPlaying);
+        Assert.Equal(AudioManager.GLOBAL_MUSIC_VOL_SCALER, _audio._bgmSource.Volume, 5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_crossfade_of_no_time_switches_at_once_at_full_volume(float time)
+    {
+        _audio.CrossFadeMusic(_title, 1f, time);
+        _game.Frames(1);
+        Assert.Same(_title, _audio._bgmSource!.Clip);
+        Assert.True(_audio._bgmSource.IsPlaying);
+        Assert.Equal(AudioManager.GLOBAL_MUSIC_VOL_SCALER, _audio._bgmSource.Volume, 5);
+    }
+
+    [Fact]
     public void Ambience_takes_the_effects_volume_twice()
     {
         _audio._globalSfxVolume = 0.5f;

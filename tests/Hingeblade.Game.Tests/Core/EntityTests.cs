@@ -132,6 +132,43 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
+    public void The_pool_never_hands_out_an_entity_whose_object_or_parent_is_being_destroyed_this_frame()
+    {
+        var template = new Prefab("probe", w =>
+        {
+            var go = w.CreateObject("pooled");
+            go.AddComponent<Probe>().Set(p => p._maxHP = 2);
+            return go;
+        });
+        var parent = _game.World.CreateObject("room");
+        var first = EntityPool.Spawn(_game.World, template, Vector3.Zero, Quaternion.Identity, parent.Transform);
+        var second = EntityPool.Spawn(_game.World, template);
+        first.TriggerKill();
+        second.TriggerKill();
+        parent.Destroy();
+        second.GameObject.Destroy();
+
+        var third = EntityPool.Spawn(_game.World, template);
+
+        Assert.NotSame(first, third);
+        Assert.NotSame(second, third);
+        _game.Frames(1);
+        Assert.True(third.Exists() && third._isAlive);
+    }
+
+    [Fact]
+    public void A_template_without_an_entity_throws_and_leaves_nothing_in_the_scene()
+    {
+        var template = new Prefab("plain", w => w.CreateObject("no entity here"));
+
+        Assert.Throws<InvalidOperationException>(() => EntityPool.Spawn(_game.World, template));
+        Assert.Null(EntityPool.TrySpawn(_game.World, template, Vector3.Zero, Quaternion.Identity, null));
+        _game.Frames(1);
+
+        Assert.DoesNotContain(_game.World.Scenes.LoadedScenes.SelectMany(s => s.RootObjects), o => o.Name == "no entity here");
+    }
+
+    [Fact]
     public void A_spawner_spawns_on_its_first_update_and_again_only_after_the_delay()
     {
         _game.World.CreateObject("walker").AddComponent<Walker>();

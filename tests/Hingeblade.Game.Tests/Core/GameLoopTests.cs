@@ -58,13 +58,28 @@ public sealed class GameLoopTests : IDisposable
         var log = new CapturingLogSink();
         _fx.Game.World.Log.AddSink(log);
         _fx.Boot();
-        _fx.Game.World.CreateObject("Achievements").AddComponent<Hingeblade.World.AchievementManager>();
+        _fx.Game.World.CreateObject("Achievements").AddComponent<Hingeblade.World.AchievementManager>().ClearAllAchievements();
         _fx.Main._playtime = playtime;
         _fx.Main.EndGame();
+        _fx.Main.EndGame(); // a second report of the same unlock is not news
         var unlocked = log.Entries.Where(e => e.Message.StartsWith("Achievement unlocked: ", StringComparison.Ordinal))
             .Select(e => e.Message["Achievement unlocked: ".Length..]);
         Assert.Equal(expected, unlocked);
         Assert.Equal(Main.GameState.Ending, _fx.Main._state);
+    }
+
+    [Fact]
+    public void Without_a_fader_the_end_of_a_run_shows_the_completion_screen_at_once()
+    {
+        _fx.Boot();
+        var win = _fx.Game.World.CreateObject("Win");
+        win.SetActive(false);
+        _fx.Main._winScreen = win;
+        Assert.Null(Hingeblade.Presentation.Fader.Instance);
+
+        _fx.Main.EndGame();
+
+        Assert.True(win.ActiveSelf);
     }
 
     [Fact]

@@ -119,6 +119,32 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(length, _controller._sword!._length);
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightBracket, 1)]
+    [InlineData(KeyCode.LeftBracket, 0)]
+    public void A_development_stage_change_sends_the_player_back_to_the_start_so_no_stage_lands_on_it(KeyCode key, int stage)
+    {
+        Build(dev: true, at: new Vector3(0f, 0.3f, 0f));
+        // The dragon room sits after the active stage, solid where the player will be standing.
+        var room = Rig.World.CreateObject("Dragon Room");
+        room.AddComponent<Hingeblade.Engine.Physics.BoxCollider2D>(b => { b.Size = new Vector2(4f, 1.2f); b.Offset = new Vector2(1f, 0.6f); });
+        var stages = Rig.World.CreateObject("Stages").AddComponent<StageManager>(m =>
+        {
+            m._dragonRoom = room;
+            m._stages = [Rig.World.CreateObject("Stage 0"), Rig.World.CreateObject("Stage 1")];
+        });
+        stages.SetStage(key == KeyCode.RightBracket ? 0 : 1);
+        _controller.TeleportPlayer(new Vector3(30f * (stage + 1) + 1f, 0.3f, 0f));
+        Rig.Frames(2);
+
+        HoldFor(1, key);
+        Rig.Frames(2);
+
+        Assert.Equal(stage, stages._activeStage);
+        Assert.Equal(0f, Actor.Transform.Position.X, 0.3f);
+        Assert.Null(Rig.World.Physics.OverlapPoint(Actor._rigidBody!.Position, Layers.Mask("Default")) is { } c && c.GameObject == room ? c : null);
+    }
+
     [Fact]
     public void H_switches_to_the_on_screen_buttons_which_then_are_the_only_input_read()
     {
@@ -181,6 +207,21 @@ public sealed class PlayerControllerTests : IDisposable
             _controller.AddMoney(-500);
             Assert.Equal(0, _controller._money);
             Assert.Equal(new[] { -500 }, money);
+            _controller.AddMoney(100);
+            _controller.AddMoney(int.MaxValue);
+            Assert.Equal(int.MaxValue, _controller._money);
+            _controller.AddMoney(-int.MaxValue);
+            _controller.AddMoney(int.MinValue);
+            Assert.Equal(0, _controller._money);
+            money.Clear();
+            _controller._maxPotions = int.MaxValue;
+            _controller._potionsCount = 100;
+            _controller.AddPotions(int.MaxValue);
+            Assert.Equal(int.MaxValue, _controller._potionsCount);
+            _controller.AddMaxPotions(int.MaxValue);
+            Assert.Equal((int.MaxValue, int.MaxValue), (_controller._maxPotions, _controller._potionsCount));
+            capacity.Clear();
+            potions.Clear();
 
             _controller._maxPotions = 3;
             _controller._potionsCount = 1;

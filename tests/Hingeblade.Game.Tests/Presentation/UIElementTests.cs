@@ -43,6 +43,30 @@ public sealed class UIElementTests : IDisposable
     }
 
     [Fact]
+    public void An_instant_show_or_hide_cancels_a_running_transition_so_its_end_cannot_undo_it()
+    {
+        var screen = Element<BaseScreenUI>(s => s._originalPos = Vector3.Zero);
+        var pop = Element<ScaleInUI>();
+        screen.Hide(false);
+        pop.Hide(false);
+        _game.Frames(5);
+        screen.Show(true);
+        pop.Show(true);
+        _game.Frames(60);
+        Assert.True(screen.GameObject.ActiveSelf && pop.GameObject.ActiveSelf);
+        Assert.Equal((Vector3.Zero, Vector3.One), (screen.Transform.LocalPosition, pop.Transform.LocalScale));
+
+        screen.Show(false);
+        pop.Show(false);
+        _game.Frames(5);
+        screen.Hide(true);
+        pop.Hide(true);
+        _game.Frames(60);
+        Assert.False(screen.GameObject.ActiveSelf || pop.GameObject.ActiveSelf);
+        Assert.Equal((new Vector3(0, 700, 0), ScaleInUI.MIN_SCALE), (screen.Transform.LocalPosition, pop.Transform.LocalScale.X));
+    }
+
+    [Fact]
     public void Screens_slide_in_real_time_while_paused_but_scale_ins_wait()
     {
         var screen = Element<BaseScreenUI>(s => s._originalPos = Vector3.Zero);

@@ -112,6 +112,22 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_double_tap_of_escape_after_opening_a_page_still_opens_on_the_main_panel()
+    {
+        Rig.StartRun();
+        Rig.PauseNow();
+        Rig.Screen.ShowSubmenu(PauseScreenBuilder.ControlsPage); // the main panel starts sliding away
+        Rig.Frames(2);
+        Rig.Tap(KeyCode.Escape, 3);
+        Rig.Tap(KeyCode.Escape, 3); // within 0.3 s, while that slide still runs
+        Rig.Frames(60);
+
+        Assert.True(Rig.Pause._isPaused);
+        Assert.True(Rig.Screen._mainMenu!.GameObject.ActiveSelf, "the pause screen opened with no panel");
+        Assert.False(Rig.Screen._subMenu!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Values_set_by_code_while_not_paused_neither_click_nor_store()
     {
         var s = Rig.Screen;

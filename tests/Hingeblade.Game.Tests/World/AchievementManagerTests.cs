@@ -14,6 +14,8 @@ public sealed class AchievementManagerTests : IDisposable
     {
         _game.World.Log.AddSink(_log);
         _achievements = _game.World.CreateObject("Achievements").AddComponent<AchievementManager>();
+        // Unlocks are kept for the process and only the first is logged: start each case from none.
+        _achievements.ClearAllAchievements();
     }
 
     public void Dispose()

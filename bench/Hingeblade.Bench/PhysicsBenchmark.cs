@@ -189,7 +189,8 @@ public static class PhysicsBenchmark
             _sword.CreateRectangle(0.15f, 3f, 1f, AVector2.Zero).Friction = 0.4f;
             _sword.IsBullet = true;
             _sword.Mass = 1.5f;
-            _joint = new RevoluteJoint(_body, _sword, new AVector2(0f, 0f), new AVector2(0f, -1.5f), false);
+            // The sword's own body first, as our hinge does: the motor drives the connected body (the player) relative to it.
+            _joint = new RevoluteJoint(_sword, _body, new AVector2(0f, -1.5f), new AVector2(0f, 0f), false);
             _world.Add(_joint);
         }
 

@@ -7,13 +7,13 @@ using Hingeblade.Player;
 namespace Hingeblade.RunMaker;
 
 /// <summary>
-/// The level's solid rectangles alone, with the real body and blade: fast trials of the route. It reads only what the
-/// route needs of the map (solid rectangles, the map's origin, stage groups in order, the dragon room's origin) and
+/// The level's solid rectangles and planks alone, with the real body and blade: fast trials of the route. It reads only what the
+/// route needs of the map (solid and one-way rectangles, the map's origin, stage groups in order, the dragon room's origin) and
 /// knows the run's layout: stage k in slot k, the room moved to the slot after the active stage, the start at entry 0.
 /// </summary>
 public static class DraftLevel
 {
-    private static readonly Dictionary<string, (List<(string, float, float, float, float)> Solids, float RoomOrigin, Vector2 Start, float Spacing)> s_cache = new();
+    private static readonly Dictionary<string, (List<(string, float, float, float, float, bool)> Solids, float RoomOrigin, Vector2 Start, float Spacing)> s_cache = new();
 
     private static float Property(JsonElement element, string name, float fallback)
     {
@@ -23,14 +23,14 @@ public static class DraftLevel
         return fallback;
     }
 
-    public static (List<(string Group, float X0, float Y0, float X1, float Y1)> Solids, float RoomOrigin, Vector2 Start, float Spacing) Read(string path)
+    public static (List<(string Group, float X0, float Y0, float X1, float Y1, bool OneWay)> Solids, float RoomOrigin, Vector2 Start, float Spacing) Read(string path)
     {
         lock (s_cache) if (s_cache.TryGetValue(path, out var cached)) return cached;
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var map = doc.RootElement;
         float ox = Property(map, "originX", 0f), oy = Property(map, "originY", 0f);
         int h = map.GetProperty("height").GetInt32();
-        var list = new List<(string, float, float, float, float)>();
+        var list = new List<(string, float, float, float, float, bool)>();
         float roomOrigin = 0f;
         int stages = 0;
         float spacing = 30f;
@@ -56,12 +56,12 @@ public static class DraftLevel
                             start = new Vector2(o.GetProperty("x").GetSingle() / 32f + ox, h - o.GetProperty("y").GetSingle() / 32f + oy);
                     }
                 }
-                if (type != "objectgroup" || cls != "Solid") continue;
+                if (type != "objectgroup" || (cls != "Solid" && cls != "OneWay")) continue;
                 foreach (var o in layer.GetProperty("objects").EnumerateArray())
                 {
                     float x = o.GetProperty("x").GetSingle() / 32f + ox, w = o.GetProperty("width").GetSingle() / 32f;
                     float top = h - o.GetProperty("y").GetSingle() / 32f + oy, hh = o.GetProperty("height").GetSingle() / 32f;
-                    list.Add((group, x, top - hh, x + w, top));
+                    list.Add((group, x, top - hh, x + w, top, cls == "OneWay"));
                 }
             }
         }
@@ -78,7 +78,7 @@ public static class DraftLevel
         try
         {
             var level = Read(path);
-            foreach (var (group, x0, y0, x1, y1) in level.Solids)
+            foreach (var (group, x0, y0, x1, y1, oneWay) in level.Solids)
             {
                 float shift = 0f;
                 if (group.StartsWith("Stage ", StringComparison.Ordinal) && int.Parse(group[6..], System.Globalization.CultureInfo.InvariantCulture) > stage) continue;
@@ -86,6 +86,8 @@ public static class DraftLevel
                 var go = world.CreateObject("Block");
                 go.Transform.Position = new Vector3((x0 + x1) / 2f + shift, (y0 + y1) / 2f, 0f);
                 go.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(x1 - x0, y1 - y0));
+                // Planks as in the game: a vault can land on one, and the route has to cope with that.
+                if (oneWay) go.AddComponent<PlatformEffector2D>();
             }
             var actor = PlayerBuilder.BuildBody(world, new Vector3(level.Start, 0f));
             var sword = PlayerBuilder.BuildSword(world, actor);

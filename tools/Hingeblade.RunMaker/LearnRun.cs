@@ -18,7 +18,7 @@ internal sealed class LearnRun
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
         // Started through "dotnet": hand it the tool's assembly.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(LearnRun).Assembly.Location);
-        foreach (var a in new[] { "learn", level, Text(stage), Text(stage), "1500", seed.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "learn", level, Text(stage), Text(stage), "3000", seed.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
         _process = Process.Start(info)!;
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };
         _process.BeginErrorReadLine();

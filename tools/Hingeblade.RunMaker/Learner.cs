@@ -57,11 +57,11 @@ public static class Learner
 
     public static readonly string[] SeedPatterns =
     {
-        "3.80 0.00 0x0.30 -1x0.95 -1x1.00 0x0.50 walk",
-        "2.90 0.05 0x1.10 +1x0.35 -1x0.85 -1x0.95 walk",
-        "3.30 0.25 -1x1.20 -1x0.40 -1x0.60 -1x0.55 walk",
-        "3.70 0.55 -1x0.85 0x0.90 -1x0.95 -1x0.30 stand",
-        "2.40 0.00 +1x0.60 -1x1.40 0x0.35 -1x0.95 walk",
+        "3.80 0.00 0x0.30 +1x0.95 +1x1.00 0x0.50 walk",
+        "2.90 0.05 0x1.10 -1x0.35 +1x0.85 +1x0.95 walk",
+        "3.30 0.25 +1x1.20 +1x0.40 +1x0.60 +1x0.55 walk",
+        "3.70 0.55 +1x0.85 0x0.90 +1x0.95 +1x0.30 stand",
+        "2.40 0.00 -1x0.60 +1x1.40 0x0.35 +1x0.95 walk",
     };
 
     private static ((int Sword, int Face)? Key, float Seconds) FirstFailure(string path, int stage, int length, Dictionary<(int, int), List<ClimbProbe.Pattern>> plan, (int, int)? jitterKey, float jitter)

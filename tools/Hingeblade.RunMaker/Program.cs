@@ -52,11 +52,12 @@ switch (command)
         return 2;
 }
 
-// A normal run plays stage k with the sword grown k times, so only those pairs need a plan. Three seeds per
-// stage race in their own processes (the game's singletons are per process); the first route found wins.
+// A normal run plays stage k with the sword grown k times, so only those pairs need a plan. Four seeds per
+// stage race in their own processes (the game's singletons are per process); the first route found wins. The
+// last stage's long blade under the fourth stage's bridge takes the most tries.
 void LearnAll()
 {
-    var runs = Enumerable.Range(0, 5).SelectMany(stage => new[] { 11UL, 23UL, 37UL }.Select(seed => new LearnRun(stage, seed, level))).ToList();
+    var runs = Enumerable.Range(0, 5).SelectMany(stage => new[] { 11UL, 23UL, 37UL, 51UL }.Select(seed => new LearnRun(stage, seed, level))).ToList();
     var lines = new List<string>();
     for (int stage = 0; stage < 5; stage++)
     {

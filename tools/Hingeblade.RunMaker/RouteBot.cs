@@ -35,11 +35,11 @@ public sealed class RouteBot
 
     private static readonly string[] Seeds =
     {
-        "3.80 0.00 0x0.30 -1x0.95 -1x1.00 0x0.50 walk",
-        "2.90 0.05 0x1.10 +1x0.35 -1x0.85 -1x0.95 walk",
-        "3.30 0.25 -1x1.20 -1x0.40 -1x0.60 -1x0.55 walk",
-        "3.70 0.55 -1x0.85 0x0.90 -1x0.95 -1x0.30 stand",
-        "2.40 0.00 +1x0.60 -1x1.40 0x0.35 -1x0.95 walk",
+        "3.80 0.00 0x0.30 +1x0.95 +1x1.00 0x0.50 walk",
+        "2.90 0.05 0x1.10 -1x0.35 +1x0.85 +1x0.95 walk",
+        "3.30 0.25 +1x1.20 +1x0.40 +1x0.60 +1x0.55 walk",
+        "3.70 0.55 +1x0.85 0x0.90 +1x0.95 +1x0.30 stand",
+        "2.40 0.00 -1x0.60 +1x1.40 0x0.35 +1x0.95 walk",
     };
 
     /// <summary>The highest solid top under x (one-way planks and triggers do not count).</summary>
@@ -77,7 +77,7 @@ public sealed class RouteBot
                 {
                     // Lever the body off the blade one way, rest, then the other way.
                     float t = (_stuckTime - 0.5f) % 3.2f;
-                    int dir = t < 1f ? 1 : t < 1.6f ? 0 : t < 2.6f ? -1 : 0;
+                    int dir = t < 1f ? -1 : t < 1.6f ? 0 : t < 2.6f ? 1 : 0;
                     if (_stuckTime > 12f) { _stuckTime = 0f; _progressX = p.X; }
                     return new Output(1, dir);
                 }

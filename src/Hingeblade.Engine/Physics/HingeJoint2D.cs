@@ -6,7 +6,10 @@ namespace Hingeblade.Engine.Physics;
 /// <summary>
 /// Pins this object's <see cref="Rigidbody2D"/> to <see cref="ConnectedBody"/> (or to a point in the world when there is
 /// none) so it can only turn about the anchor, optionally driven by a motor and held within angle limits.
-/// Speeds and angles are in degrees; the joint angle is this body's angle relative to the connected one.
+/// Speeds and angles are in degrees, counter-clockwise positive, and all three measure the connected body relative
+/// to this one: a motor speed of +90 turns the connected body a quarter turn counter-clockwise per second as seen
+/// from this body, which is this body turning clockwise as seen from the connected one. Without a connected body the
+/// world is the connected body, so a positive speed turns this body clockwise.
 /// </summary>
 public sealed class HingeJoint2D : Component, IIndexedEntry
 {
@@ -90,7 +93,7 @@ public sealed class HingeJoint2D : Component, IIndexedEntry
         set { _limits = value; ApplyLimits(); }
     }
 
-    /// <summary>This body's angle relative to the connected body, from the angle when the joint was made, in degrees.</summary>
+    /// <summary>The connected body's angle relative to this body, from the angle when the joint was made, in degrees.</summary>
     public float JointAngle => _joint is null ? 0f : _joint.JointAngle * MathEx.Rad2Deg;
 
     /// <summary>Degrees per second, same sign as <see cref="JointMotor2D.MotorSpeed"/>.</summary>
@@ -100,12 +103,12 @@ public sealed class HingeJoint2D : Component, IIndexedEntry
     public float MotorTorque => _joint is null ? 0f : _joint.GetMotorTorque(1f / Physics.SubStepDuration);
 
     /// <summary>World position of the pivot on this body and on the connected one; they drift apart when the joint is strained.</summary>
-    public Vector2 WorldAnchor => _joint?.WorldAnchorB.ToNumerics() ?? Transform.TransformPoint(new Vector3(_anchor, 0f)).XY();
-    public Vector2 ConnectedWorldAnchor => _joint?.WorldAnchorA.ToNumerics() ?? WorldAnchor;
+    public Vector2 WorldAnchor => _joint?.WorldAnchorA.ToNumerics() ?? Transform.TransformPoint(new Vector3(_anchor, 0f)).XY();
+    public Vector2 ConnectedWorldAnchor => _joint?.WorldAnchorB.ToNumerics() ?? WorldAnchor;
 
-    private Vector2 ReadConnectedAnchor() => _joint!.LocalAnchorA.ToNumerics();
+    private Vector2 ReadConnectedAnchor() => _joint!.LocalAnchorB.ToNumerics();
 
-    /// <summary>Motor and limits as the solver wants them: radians per second and radians (body B is ours, A the connected one).</summary>
+    /// <summary>Motor and limits as the solver wants them: radians per second and radians (body A is ours, B the connected one).</summary>
     internal void ApplyMotor()
     {
         if (_joint is null) return;

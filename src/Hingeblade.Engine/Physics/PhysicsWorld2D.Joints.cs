@@ -51,11 +51,13 @@ public sealed partial class PhysicsWorld2D
         if (own.Transform.Version != own._syncedVersion) TeleportBody(own);
         if (connected is not null && connected.Transform.Version != connected._syncedVersion) TeleportBody(connected);
 
-        var bodyB = own._body;
-        var bodyA = connected?._body ?? Ground;
-        var localB = j.Anchor.ToAether();
-        var worldAnchor = bodyB.GetWorldPoint(localB);
-        var localA = j.AutoConfigureConnectedAnchor ? bodyA.GetLocalPoint(worldAnchor) : j.ConnectedAnchorSetting.ToAether();
+        // The solver drives and measures body B relative to body A; the hinge's convention is the connected body
+        // relative to its own, so its own body is A.
+        var bodyA = own._body;
+        var bodyB = connected?._body ?? Ground;
+        var localA = j.Anchor.ToAether();
+        var worldAnchor = bodyA.GetWorldPoint(localA);
+        var localB = j.AutoConfigureConnectedAnchor ? bodyB.GetLocalPoint(worldAnchor) : j.ConnectedAnchorSetting.ToAether();
         var joint = new RevoluteJoint(bodyA, bodyB, localA, localB, false)
         {
             CollideConnected = j.EnableCollision,
@@ -63,7 +65,7 @@ public sealed partial class PhysicsWorld2D
         };
         _solver.Add(joint);
         j._joint = joint;
-        j.StoreConnectedAnchor(localA.ToNumerics());
+        j.StoreConnectedAnchor(localB.ToNumerics());
         j.ApplyMotor();
         j.ApplyLimits();
     }

@@ -22,7 +22,8 @@ public sealed class HazardArea : Behaviour
     protected override void OnTriggerEnter(Collider2D other)
     {
         var entity = other.GetComponentInParent<BaseEntity>();
-        if (entity is null) return;
+        // The end of a stage has the player: the dragon alone decides what happens to it.
+        if (entity is null || entity is PlayerActor { _sparedBySequence: true }) return;
         AudioManager.Instance?.PlayOneShot(_sfx, _volume);
         entity.TakeDamage(_damage, null, true);
         if (entity is PlayerActor player) player.Respawn();

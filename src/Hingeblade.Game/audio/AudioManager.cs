@@ -36,6 +36,9 @@ public sealed class AudioManager : Behaviour
     public List<AudioClip>? _uiTransition;
     public bool _mute;
 
+    /// <summary>The volume the ambience was last asked for, so the effects slider can move it while it plays.</summary>
+    private float _ambientVolume;
+
     public static AudioManager? Instance { get; private set; }
 
     protected override void OnCreate()
@@ -59,10 +62,12 @@ public sealed class AudioManager : Behaviour
         _globalMusicVolume = World.Settings.GetFloat(MUSIC_KEY, 1f);
     }
 
-    /// <summary>Applies the music volume and writes both volumes; the store reaches the disk at its next save.</summary>
+    /// <summary>Applies the music and ambience volumes and writes both sliders; the store reaches the disk at its next save.</summary>
     public void SaveAudioSettings()
     {
         if (_bgmSource is not null) _bgmSource.Volume = _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER;
+        // The cave is a sound of the place, so it follows the effects slider, and at once, as the effects do.
+        if (_ambientBgmSource is { IsPlaying: true }) _ambientBgmSource.Volume = _globalSfxVolume * _globalSfxVolume * _ambientVolume;
         World.Settings.SetFloat(SFX_KEY, _globalSfxVolume);
         World.Settings.SetFloat(MUSIC_KEY, _globalMusicVolume);
     }
@@ -94,6 +99,7 @@ public sealed class AudioManager : Behaviour
         if (_mute) return;
         clip ??= _ambientSound;
         if (clip is null || _ambientBgmSource is null) return;
+        _ambientVolume = volume;
         Play(_ambientBgmSource, clip, _globalSfxVolume * volume);
     }
 

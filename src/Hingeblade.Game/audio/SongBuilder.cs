@@ -76,15 +76,22 @@ internal sealed class SongBuilder
         });
     }
 
-    /// <summary>Wind through the cave: noise through a slowly wandering low-pass, swelling in and out.</summary>
+    /// <summary>
+    /// Wind through the cave: noise through a slowly wandering low-pass, swelling in and out. Four poles, not one:
+    /// a single pole lets a bright hiss through above a kilohertz, which is what a player hears most.
+    /// </summary>
     public void Wind(double beat, double beats, double volume, double pan = 0)
     {
-        double length = beats * _secondsPerBeat, low = 0;
+        double length = beats * _secondsPerBeat;
+        var low = new double[4];
         Add(beat, length, pan, t =>
         {
-            double cutoff = 330 + 180 * Math.Sin(2 * Math.PI * t / 7.3) + 90 * Math.Sin(2 * Math.PI * t / 2.9);
-            low += (1 - Math.Exp(-2 * Math.PI * cutoff / Rate)) * (NextNoise() - low);
-            return volume * Math.Sin(Math.PI * Math.Clamp(t / length, 0, 1)) * low * 3;
+            double cutoff = 260 + 120 * Math.Sin(2 * Math.PI * t / 7.3) + 60 * Math.Sin(2 * Math.PI * t / 2.9);
+            double k = 1 - Math.Exp(-2 * Math.PI * cutoff / Rate);
+            double v = NextNoise();
+            for (int i = 0; i < low.Length; i++) v = low[i] += k * (v - low[i]);
+            // Each pole takes energy; bring the band back to the level one pole gave.
+            return volume * Math.Sin(Math.PI * Math.Clamp(t / length, 0, 1)) * v * 6;
         });
     }
 
@@ -98,13 +105,21 @@ internal sealed class SongBuilder
 
     /// <summary>
     /// Masters the loop to full scale: the audio manager plays music at a small fraction of the slider's volume,
-    /// so the clip itself must be loud.
+    /// so the clip itself must be loud. With <paramref name="rmsDb"/> the loop is brought to that loudness instead
+    /// (dBFS over the whole loop): a bed meant to sit under the music.
     /// </summary>
-    public AudioClip ToClip(string name)
+    public AudioClip ToClip(string name, double? rmsDb = null)
     {
         float peak = 1e-6f;
-        for (int i = 0; i < _left.Length; i++) peak = Math.Max(peak, Math.Max(Math.Abs(_left[i]), Math.Abs(_right[i])));
-        float gain = 1.4f / peak; // drive the limiter a little for a denser sound
+        double sum = 0;
+        for (int i = 0; i < _left.Length; i++)
+        {
+            peak = Math.Max(peak, Math.Max(Math.Abs(_left[i]), Math.Abs(_right[i])));
+            sum += _left[i] * (double)_left[i] + _right[i] * (double)_right[i];
+        }
+        double rms = Math.Sqrt(sum / Math.Max(1, 2 * _left.Length));
+        // Full scale drives the limiter a little for a denser sound; a bed stays clear of it.
+        float gain = rmsDb is { } db ? (float)(Math.Pow(10, db / 20) / Math.Max(rms, 1e-9)) : 1.4f / peak;
         var interleaved = new float[_left.Length * 2];
         for (int i = 0; i < _left.Length; i++)
         {

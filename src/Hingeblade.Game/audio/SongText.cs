@@ -6,7 +6,7 @@ namespace Hingeblade.Audio;
 /// <summary>
 /// The sequencer: renders a loop from note patterns written as text.
 /// <code>
-/// song NAME bpm 100 bars 4
+/// song NAME bpm 100 bars 4 [rms DB]            rms: master the loop to that loudness (dBFS) instead of full scale
 /// pluck BEAT BEATS NOTES [VOLUME] [PAN]     also pad, bass, bell; NOTES like A4 or A3+C4+E4
 /// kick BEAT / hat BEAT / drip BEAT NOTE [VOLUME] [PAN] / wind BEAT BEATS [VOLUME] [PAN]
 /// repeat COUNT every BEATS ... end          the lines between, COUNT times, each copy BEATS later
@@ -18,6 +18,7 @@ public static class SongText
     public static AudioClip Render(string text, string source)
     {
         SongBuilder? song = null;
+        double? rmsDb = null;
         string name = source;
         var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
         var repeats = new Stack<(int Count, double Every, List<string[]> Lines, int LineNo)>();
@@ -29,9 +30,11 @@ public static class SongText
             var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (w[0] == "song")
             {
-                if (w.Length != 6 || w[2] != "bpm" || w[4] != "bars") throw new FormatException($"{where}: expected 'song NAME bpm N bars N'.");
+                bool withLevel = w.Length == 8 && w[6] == "rms";
+                if ((w.Length != 6 && !withLevel) || w[2] != "bpm" || w[4] != "bars") throw new FormatException($"{where}: expected 'song NAME bpm N bars N [rms DB]'.");
                 name = w[1];
                 song = new SongBuilder(Number(w[3], where), (int)Number(w[5], where));
+                if (withLevel) rmsDb = Number(w[7], where);
                 continue;
             }
             if (song is null) throw new FormatException($"{where}: the first line must be 'song NAME bpm N bars N'.");
@@ -60,7 +63,7 @@ public static class SongText
         }
         if (repeats.Count > 0) throw new FormatException($"{source}:{repeats.Peek().LineNo}: 'repeat' without 'end'.");
         if (song is null) throw new FormatException($"{source}: no 'song' line.");
-        return song.ToClip(name);
+        return song.ToClip(name, rmsDb);
     }
 
     private static void Emit(SongBuilder song, string[] w, Stack<(int Count, double Every, List<string[]> Lines, int LineNo)> repeats, string where)

@@ -17,7 +17,8 @@ public static class ClimbProbe
     public const float TrialSeconds = 5f;
 
     /// <summary>
-    /// The body starts <see cref="Distance"/> from the step's face; after <see cref="Start"/> seconds up to four motor phases follow: the motor runs at <c>sign × 500</c> for the phase's seconds (0 lets the blade swing),
+    /// The body starts <see cref="Distance"/> from the step's face; after <see cref="Start"/> seconds up to four motor phases follow: the motor runs at <c>sign × 500</c> for the phase's seconds, as the turn keys would (+1 the turn-right key,
+    /// clockwise, toward the step on the right; −1 the turn-left key; 0 lets the blade swing),
     /// and the body walks toward the step whenever it stands on the ground and <see cref="Walk"/> is set.
     /// </summary>
     public readonly record struct Pattern(float Distance, float Start, sbyte D1, float T1, sbyte D2, float T2, sbyte D3, float T3, sbyte D4, float T4, bool Walk)

@@ -139,6 +139,25 @@ public static class DragonRoomBuilder
         });
     }
 
+    /// <summary>Physics layer of the room's barrier: it meets enemies and pick-ups and nothing else.</summary>
+    public const int BarrierLayer = 11;
+
+    /// <summary>
+    /// A wall across the room's way in that stops enemies and pick-ups but lets the player and the blade through:
+    /// whoever follows the player to the dragon waits outside, and no coin rolls in or lands on the dragon.
+    /// </summary>
+    public static GameObject BuildEnemyBarrier(SceneBuildContext ctx, Transform parent, Vector3 center, Vector2 size)
+    {
+        var physics = ctx.World.Physics;
+        for (int layer = 0; layer < 32; layer++)
+            physics.SetLayerCollision(BarrierLayer, layer, layer == Layers.Enemy || layer == PickupPrefabs.PICKUP_LAYER);
+        var go = ctx.CreateObject("Enemy Barrier", parent);
+        go.Layer = BarrierLayer;
+        go.Transform.Position = center;
+        go.AddComponent<Engine.Physics.BoxCollider2D>(c => { c.Size = size; c.Friction = 0f; });
+        return go;
+    }
+
     private static string Line(string[] lines, int stage) => lines[Math.Clamp(stage, 0, lines.Length - 1)];
 
     internal static List<AudioClip> Clips(params string[] names) =>

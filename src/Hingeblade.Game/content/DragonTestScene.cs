@@ -61,6 +61,7 @@ public static class DragonTestScene
         hoard.Transform.Position = DragonInRoom + new Vector3(1.8f, 0f, 0f);
         hoard.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("dragon_hoard"); r.SortingOrder = 1; });
         DragonRoomBuilder.BuildGreetingTrigger(ctx, room.Transform, GreetingInRoom, new Vector2(1f, 3f));
+        DragonRoomBuilder.BuildEnemyBarrier(ctx, room.Transform, GreetingInRoom + new Vector3(-1f, 1f, 0f), new Vector2(1f, 5f));
         var dragon = DragonRoomBuilder.BuildDragon(ctx, room.Transform, DragonInRoom);
         dragon._swordTriggers = triggers;
 

@@ -12,6 +12,14 @@ public class PlayerActor : BaseActor
     /// <summary>Seconds between <see cref="Respawn"/> and the move to the entry point.</summary>
     public float _respawnDelay = 0.5f;
 
+    /// <summary>
+    /// Set while an end-of-stage sequence has the player, from the sword trigger until control returns: no enemy,
+    /// bolt or hazard hurts or moves it then. The dragon's fire does not deal damage; it kills outright.
+    /// </summary>
+    public bool _sparedBySequence;
+
+    public override bool CanTakeDamage() => !_sparedBySequence && base.CanTakeDamage();
+
     public override void Heal(int amount)
     {
         base.Heal(amount);
@@ -20,7 +28,7 @@ public class PlayerActor : BaseActor
 
     public override void TakeDamage(int amount, BaseEntity? source, bool playDeathSound)
     {
-        if (_hp <= 0) return;
+        if (_hp <= 0 || _sparedBySequence) return;
         base.TakeDamage(amount, source, playDeathSound);
         EventManager.onPlayerHpChanged.Dispatch(amount);
         if (_hp <= 0) EventManager.onPlayerDeath.Dispatch();

@@ -47,6 +47,7 @@ public sealed class SwordTrigger : Behaviour
         _activated = true;
         if (stages is not null) stages._stageComplete = true;
         Main.Instance?.RecordSplit();
+        if (PlayerController.Instance?._playerActor is { } actor) actor._sparedBySequence = true;
         StartRoutine(DoEndSequence());
     }
 
@@ -95,6 +96,7 @@ public sealed class SwordTrigger : Behaviour
 
         Fader.Instance?.FadeIn(_fadeTime, 0f, null);
         player?._playerActor?.TriggerRevive();
+        if (player?._playerActor is { } revived) revived._sparedBySequence = false;
         if (player is not null) player._allowControl = true;
         stages._stageComplete = false;
         BlackSmith.Instance?.ShowDialog(_blackSmithDialog ?? "");

@@ -19,10 +19,35 @@ public class HingeTests
         Steps(world, 60);
 
         Assert.Equal(speed, joint.JointSpeed, tolerance: 25f);
-        Assert.Equal(speed, sword.AngularVelocity, tolerance: 25f);
+        // Pinned to the world, the world is the connected body: the sword turns the other way.
+        Assert.Equal(-speed, sword.AngularVelocity, tolerance: 25f);
         // About 500 degrees in the second, so past the top at least once.
         Assert.InRange(MathF.Abs(joint.JointAngle), 420f, 520f);
         Assert.True(MathF.Sign(joint.JointAngle) == MathF.Sign(speed));
+    }
+
+    [Theory]
+    [InlineData(-500f, -1f)]
+    [InlineData(500f, 1f)]
+    public void The_motor_turns_the_connected_body_relative_to_the_hinges_own_body(float speed, float tipSide)
+    {
+        // The player's rig: the hinge sits on the blade and the body is connected, so a negative speed turns the
+        // blade counter-clockwise as seen from the body and an upright tip goes left.
+        var world = TestWorlds.Create();
+        world.Physics.Gravity = Vector2.Zero;
+        var body = Ball(world, Vector2.Zero, radius: 0.35f, mass: 1f, name: "Body");
+        body.FreezeRotation = true;
+        var joint = Sword(world, Vector2.Zero, body, length: 3f);
+        SetMotor(joint, speed);
+
+        Steps(world, 6);
+
+        var blade = joint.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(-speed, blade.AngularVelocity, tolerance: 25f);
+        Assert.Equal(speed, joint.JointSpeed, tolerance: 25f);
+        Assert.True(MathF.Sign(joint.JointAngle) == MathF.Sign(speed), $"joint angle {joint.JointAngle}");
+        float tipX = joint.Transform.TransformPoint(new Vector3(0f, 1.5f, 0f)).X - body.Position.X;
+        Assert.True(MathF.Sign(tipX) == tipSide, $"tip at {tipX} from the body");
     }
 
     [Fact]
@@ -35,18 +60,19 @@ public class HingeTests
         joint.Motor = new JointMotor2D(0f, 250f);
         joint.UseMotor = true;
         Steps(world, 30);
-        // Held level by the motor at speed 0 (the joint was made with the blade upright).
-        Assert.Equal(-90f, joint.JointAngle, tolerance: 1f);
+        // Held level by the motor at speed 0 (the joint was made with the blade upright; the world is the connected
+        // body, so a blade turned clockwise reads as the world turned counter-clockwise).
+        Assert.Equal(90f, joint.JointAngle, tolerance: 1f);
 
         joint.UseMotor = false;
-        float lowest = -90f;
+        float furthest = 90f;
         for (int i = 0; i < 60; i++)
         {
             Steps(world, 1);
-            lowest = MathF.Min(lowest, joint.JointAngle);
+            furthest = MathF.Max(furthest, joint.JointAngle);
         }
 
-        Assert.True(lowest < -170f, $"swung down under gravity (lowest {lowest})");
+        Assert.True(furthest > 170f, $"swung down under gravity (furthest {furthest})");
         Assert.Equal(Vector2.Zero, joint.ConnectedWorldAnchor);
     }
 
@@ -76,8 +102,9 @@ public class HingeTests
         var joint = Sword(world, body.Transform.Position.XY(), body, length: 3f, thickness: 0.15f, mass: 1.5f);
         Steps(world, 20);
 
-        // Clockwise: the blade sweeps forward and down, plants on the step and vaults the body onto it.
-        SetMotor(joint, -500f);
+        // Positive: the blade turns clockwise about the body, sweeps forward and down, plants on the step and vaults
+        // the body onto it.
+        SetMotor(joint, 500f);
         bool over = RunUntil(world, () => body.Transform.Position.X > 2.5f && body.Transform.Position.Y > 1.2f, 300);
 
         Assert.True(over, $"body ended at {body.Transform.Position}");
@@ -124,7 +151,7 @@ public class HingeTests
         var world = TestWorlds.Create();
         var joint = Sword(world, Vector2.Zero, holder: null, length: 3f, thickness: 0.1f);
         OneWayPlatform(world, new Vector2(0f, -1.5f), new Vector2(8f, 0.15f));
-        SetMotor(joint, -500f);
+        SetMotor(joint, 500f);
 
         float maxTurn = 0f;
         for (int i = 0; i < 120; i++)

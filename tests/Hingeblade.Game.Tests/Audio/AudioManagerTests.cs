@@ -132,6 +132,11 @@ public sealed class AudioManagerTests : IDisposable
         _audio.PlayAmbient(null, 0.1f);
         Assert.Equal(0.025f, _audio._ambientBgmSource!.Volume, 5);
         Assert.True(_audio._ambientBgmSource.IsPlaying);
+
+        // Moving the effects slider moves the playing ambience by the same rule.
+        _audio._globalSfxVolume = 0.2f;
+        _audio.SaveAudioSettings();
+        Assert.Equal(0.004f, _audio._ambientBgmSource.Volume, 5);
     }
 
     [Fact]

@@ -62,8 +62,9 @@ public class SoundQualityTests
             var channel = new float[clip.SampleCount];
             for (int i = 0; i < channel.Length; i++) channel[i] = s[i * 2 + ch];
             Assert.True(Peak(channel) <= AudioMastering.Ceiling, $"{name} peaks at {Db(Peak(channel)):F2} dBFS");
-            // Mastered near full scale: the audio manager plays music at a small fraction of the slider.
-            Assert.True(Peak(channel) > 0.7f, $"{name} peaks at only {Peak(channel):F2}");
+            // Mastered near full scale: the audio manager plays music at a small fraction of the slider. The cave
+            // bed is mastered to sit under the music instead (AmbienceMixTests).
+            if (clip != GameMusic.Ambience) Assert.True(Peak(channel) > 0.7f, $"{name} peaks at only {Peak(channel):F2}");
             Assert.True(Math.Abs(Mean(channel)) < 0.003, $"{name} has an offset of {Mean(channel):F4}");
             // The step from the last sample back to the first is no bigger than the loop's own sharpest moments.
             var steps = new float[channel.Length - 1];

@@ -36,6 +36,37 @@ public sealed class BaseSceneTests : IDisposable
         Assert.Same(AudioManager.Instance._titleMusic, AudioManager.Instance._bgmSource!.Clip);
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightArrow, 1f)]
+    [InlineData(KeyCode.LeftArrow, -1f)]
+    public void Holding_a_turn_key_from_the_start_vaults_the_player_up_and_the_way_the_key_says(KeyCode key, float side)
+    {
+        _game.World.Scenes.LoadScene(BaseScene.Name);
+        Assert.True(_game.Runner.RunUntil(() => Main.Instance?._state == Main.GameState.Title, 300));
+        var input = _game.Runner.Input;
+        input.Press(_game.Runner.NextFrame, KeyCode.Space);
+        _game.Runner.RunFrames(30);
+        var actor = Hingeblade.Player.PlayerController.Instance!._playerActor!;
+        var start = actor.Transform.Position;
+        var sword = Hingeblade.Player.PlayerController.Instance._sword!;
+
+        // The upright blade's tip goes the key's way first.
+        input.Hold(_game.Runner.NextFrame, key);
+        _game.Runner.RunFrames(8);
+        var tip = sword._end!.Position - sword.Transform.Position;
+        Assert.True(MathF.Sign(tip.X) == side, $"the tip went to {tip.X} for {key}");
+
+        float highest = start.Y;
+        for (int i = 0; i < 240; i++)
+        {
+            _game.Runner.RunFrames(1);
+            highest = MathF.Max(highest, actor.Transform.Position.Y);
+        }
+        float moved = (actor.Transform.Position.X - start.X) * side;
+        Assert.True(moved > 1.5f, $"{key} held for four seconds moved the player {moved} its way");
+        Assert.True(highest > start.Y + 0.5f, $"the player never rose (highest {highest}, from {start.Y})");
+    }
+
     [Fact]
     public void The_pause_key_and_a_click_on_the_pause_button_open_the_menu_on_the_title_without_starting_the_run()
     {

@@ -66,4 +66,27 @@ public sealed class PracticeRoomTests : IDisposable
         _game.Runner.RunFrames(3);
         Assert.False(joint.UseMotor);
     }
+
+    [Fact]
+    public void The_walls_rise_from_easy_to_hard_and_the_first_blade_s_walls_get_harder_one_by_one_by_the_climb_probe()
+    {
+        var heights = PracticeRoom.Walls.Select(w => w.Height).ToArray();
+        Assert.Equal(heights.Order(), heights);
+        // A newcomer's try: walk up to the wall and hold the turn key about a second, from a few places.
+        var shares = heights.Take(PracticeRoom.FirstBladeWalls).Select(h =>
+        {
+            int climbed = 0, tries = 0;
+            foreach (float distance in new[] { 1f, 1.5f, 2f, 2.5f })
+                foreach (float hold in new[] { 0.8f, 1f, 1.2f })
+                {
+                    tries++;
+                    var pattern = new ClimbProbe.Pattern(distance, 0.2f, 1, hold, 0, 0.05f, 0, 0.05f, 0, 0.05f, Walk: true);
+                    if (ClimbProbe.Run(0, h, pattern).OnTop) climbed++;
+                }
+            return climbed / (float)tries;
+        }).ToArray();
+        Assert.True(shares[0] >= 0.66f, $"the first wall climbs in only {shares[0]:P0} of plain tries");
+        for (int i = 1; i < shares.Length; i++) Assert.True(shares[i] <= shares[i - 1], $"wall {i + 1} ({shares[i]:P0}) is easier than wall {i} ({shares[i - 1]:P0})");
+        Assert.True(shares[^1] > 0f, "the first blade's last wall is out of reach");
+    }
 }

@@ -5,7 +5,7 @@ namespace Hingeblade.Content;
 
 /// <summary>
 /// The run's classes in level files: the stage manager and its stages, the dragon and its sword triggers, the
-/// greeting, the blacksmith, tutorial hints and achievement areas.
+/// greeting, the barrier that keeps enemies out of the dragon's room, the blacksmith, tutorial hints and achievement areas.
 /// </summary>
 internal static class RunLevelClasses
 {
@@ -25,6 +25,11 @@ internal static class RunLevelClasses
         {
             o.RequireRectangle();
             DragonRoomBuilder.BuildGreetingTrigger(o.Context, o.GameObject.Transform, new Vector3(o.Position, 0f), o.Size);
+        });
+        LevelObjects.Register("EnemyBarrier", o =>
+        {
+            o.RequireRectangle();
+            DragonRoomBuilder.BuildEnemyBarrier(o.Context, o.GameObject.Transform, new Vector3(o.Position, 0f), o.Size);
         });
         LevelObjects.Register("BlackSmith", o =>
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Hingeblade.Desktop.Tests;
 
@@ -91,7 +90,7 @@ public class HostileStartTests
         Assert.True(started.Task.Wait(TimeSpan.FromSeconds(30)), "the game did not start");
         Thread.Sleep(500);
 
-        Assert.Equal(0, kill(p.Id, signal));
+        Assert.Equal(0, RealWindow.SendSignal(p.Id, signal));
 
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on the signal");
         p.WaitForExit();
@@ -100,7 +99,4 @@ public class HostileStartTests
         Assert.Contains("Stopping on a signal", log);
         Assert.EndsWith("Shut down cleanly.\n", log);
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
 }

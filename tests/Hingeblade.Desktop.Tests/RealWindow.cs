@@ -109,16 +109,21 @@ internal sealed class RealWindow : IDisposable
         }
     }
 
+    public const int SIGINT = 2, SIGTERM = 15;
+
+    /// <summary>Sends a signal straight through the C library: a minimal machine has no <c>kill</c> program.</summary>
+    public static int SendSignal(int pid, int signal) => kill(pid, signal);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     public void Dispose()
     {
         if (_xvfb is null) return;
         if (!_xvfb.HasExited)
         {
             // A polite stop lets the server remove its lock and socket; a hard kill only if it does not go.
-            using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
-            {
-                term?.WaitForExit(2000);
-            }
+            SendSignal(_xvfb.Id, SIGTERM);
             if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         _xvfb.Dispose();

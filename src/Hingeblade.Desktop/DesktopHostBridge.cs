@@ -112,6 +112,7 @@ public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt pro
             world.Log.Error("The player's data could not be deleted from the disk; see the line above.");
             return;
         }
+        Hingeblade.Core.Main.DeleteRunRecords(world);
         world.Log.Info("The player's data was deleted.");
         DataCleared?.Invoke();
     }

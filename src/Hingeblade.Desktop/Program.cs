@@ -90,6 +90,14 @@ catch (NoWindowException e)
     services.Shutdown(clean: false);
     return 1;
 }
+catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+{
+    // No display, or no usable OpenGL on it: the machine's doing, not a fault of the game, so one line, no crash report.
+    string reason = WindowCheck.Problem() ?? $"no usable graphics device ({e.Message.TrimEnd('.', '!')})";
+    Console.Error.WriteLine($"Hingeblade: {new NoWindowException(reason).Message}");
+    services.Shutdown(clean: false);
+    return 1;
+}
 catch (UnknownSceneException e)
 {
     Console.Error.WriteLine($"Hingeblade: {e.Message}");

@@ -23,7 +23,7 @@ internal static class WindowCheck
         {
             return null; // not SDL underneath; trust the window
         }
-        if (driver is null) return "no video driver started";
+        if (driver is null) return "no display to open a window on (no video driver started; is DISPLAY or WAYLAND_DISPLAY set?)";
         return Array.IndexOf(Invisible, driver) >= 0 ? $"no display to open a window on (only SDL's '{driver}' driver started; is DISPLAY or WAYLAND_DISPLAY set?)" : null;
     }
 

@@ -101,6 +101,12 @@ public class DesktopHostBridgeTests
             store.SetFloat("BestTimeValue", 61.5f);
             store.Save();
             File.WriteAllText(Path.Combine(dir, "keep.txt"), "not ours to delete");
+            // The runner's records, the best run's ghost and a kept replay are the player's data too.
+            File.WriteAllText(Path.Combine(dir, "records.json"), "{}");
+            File.WriteAllText(Path.Combine(dir, "best-run.ghost"), "");
+            Directory.CreateDirectory(Path.Combine(dir, "runs"));
+            File.WriteAllText(Path.Combine(dir, "runs", "run-20261225-010203.replay"), "");
+            File.WriteAllText(Path.Combine(dir, "runs", "mine.replay"), "not ours either");
             var rig = Make(PublisherConfig.Default, confirm: yes, settings: store);
             int restarts = 0;
             rig.Host.DataCleared += () => restarts++;
@@ -111,6 +117,9 @@ public class DesktopHostBridgeTests
             Assert.Equal(yes ? 0 : 2, SettingsStore.Open(dir, new Log()).Count);
             Assert.Equal(yes ? 1 : 0, restarts);
             Assert.True(File.Exists(Path.Combine(dir, "keep.txt")));
+            Assert.True(File.Exists(Path.Combine(dir, "runs", "mine.replay")));
+            foreach (var ours in new[] { "records.json", "best-run.ghost", Path.Combine("runs", "run-20261225-010203.replay") })
+                Assert.Equal(!yes, File.Exists(Path.Combine(dir, ours)));
         }
     }
 

@@ -62,6 +62,9 @@ public sealed partial class Main
         if (_state != GameState.Game) return;
         if (_splits.Count == 0) _splitsFirstStage = StageManager.Instance?._activeStage ?? 0;
         _splits.Add(_playtime);
+        // The last stage's split is the run's time, known only when the run ends; comparing its start with the best
+        // run's end would claim seconds the dragon's words have yet to take.
+        if (StageManager.Instance?.isLastStage ?? true) return;
         var (delta, standing) = CompareSplit(_splits.Count - 1, _playtime);
         RunEvents.onSplit.Dispatch(_splits.Count - 1, _playtime, delta, standing);
     }
@@ -123,6 +126,32 @@ public sealed partial class Main
         }
         records.Save(RecordsPath(World), World.Log);
         RunEvents.onRunFinished.Dispatch(run, isBest);
+    }
+
+    /// <summary>
+    /// The player's "delete my data": the records, the best run's ghost and the kept replays go, on disk and in memory.
+    /// Only files the game named are touched.
+    /// </summary>
+    public static void DeleteRunRecords(GameWorld world)
+    {
+        s_records.Remove(world);
+        Player.GhostRunner.Forget(world);
+        if (RecordsPath(world) is not { } records) return;
+        string folder = Path.GetDirectoryName(records)!;
+        var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME) };
+        string runs = Path.Combine(folder, "runs");
+        if (Directory.Exists(runs)) files.AddRange(Directory.GetFiles(runs, "run-*.replay"));
+        foreach (var file in files)
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Error($"Could not delete '{file}': {e.Message}");
+            }
+        }
     }
 
     /// <summary>The time difference as the split table and the HUD show it: "-1.25" ahead, "+0.40" behind.</summary>

@@ -28,6 +28,9 @@ public sealed class GhostRunner : Behaviour
 
     private int _frame;
 
+    /// <summary>Forgets the world's tracks (the player deleted their data).</summary>
+    public static void Forget(GameWorld world) => s_tracks.Remove(world);
+
     private Tracks Mine => s_tracks.GetValue(World, _ => new Tracks());
 
     /// <summary>The best run's track, read from the data folder the first time it is asked for.</summary>

@@ -30,7 +30,7 @@ public sealed class SplitTableUI : Behaviour
     /// <summary>
     /// The table's rich text, one column per stage and two for the best run and the sum of best: the stage, its
     /// segment time and its delta against <paramref name="comparedTo"/> and <paramref name="bestSegments"/> (the best
-    /// run and best segments before this run); the best run and sum of best are those with this run already in.
+    /// run and best segments before this run); the best run shown is that one, the sum of best has this run's in.
     /// </summary>
     public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths)
     {
@@ -59,7 +59,8 @@ public sealed class SplitTableUI : Behaviour
         }
         int best = run.Splits.Length, sum = best + 1;
         heads.Append(Column(best)).Append(Texts.BestRun).Append(Column(sum)).Append(Texts.SumOfBest);
-        if (records.BestRun is { } bestRun) times.Append(Column(best)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(bestRun.Time, thousandths)).Append("</color>");
+        // The best run before this one, as the header's best time is: the one every delta is measured against.
+        times.Append(Column(best)).Append("<color=").Append(Gold).Append('>').Append(comparedTo is { } bestRun ? FormatTime(bestRun.Time, thousandths) : "-").Append("</color>");
         if (records.SumOfBest > 0f) times.Append(Column(sum)).Append("<color=").Append(Gold).Append('>').Append(FormatTime(records.SumOfBest, thousandths)).Append("</color>");
         if (!compared) deltas.Append(Texts.Practice);
         return heads.Append('\n').Append(times).Append('\n').Append(deltas).ToString();

@@ -73,7 +73,8 @@ public sealed class RunRecordsTests
         var lines = SplitTableUI.Build(run, best, before, records, thousandths: false).Split('\n');
         // A column per stage, then the best run and the sum of best.
         Assert.Equal("<pos=0%>Stage 1<pos=20%>Stage 2<pos=40%>Stage 3<pos=60%>Best run<pos=80%>Sum of best", lines[0]);
-        Assert.Equal("<pos=0%>0:09.00<pos=20%>0:22.00<pos=40%>0:27.00<pos=60%><color=#FFE48A>0:58.00</color><pos=80%><color=#FFE48A>0:56.00</color>", lines[1]);
+        // The best run is the one compared with, as the header's best time is; the sum of best has this run's segments.
+        Assert.Equal("<pos=0%>0:09.00<pos=20%>0:22.00<pos=40%>0:27.00<pos=60%><color=#FFE48A>1:00.00</color><pos=80%><color=#FFE48A>0:56.00</color>", lines[1]);
         // A best segment is gold, a stage behind the best run orange-red.
         Assert.Equal("<pos=0%><color=#FFE48A>-1.00</color><pos=20%><color=#EF7A2A>+1.00</color><pos=40%><color=#FFE48A>-2.00</color>", lines[2]);
 

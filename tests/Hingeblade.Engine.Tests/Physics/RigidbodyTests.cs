@@ -188,4 +188,22 @@ public class RigidbodyTests
         Assert.True(box.IsAwake);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_swept_body_striking_and_sliding_on_the_level_allocates_nothing_per_step()
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(0f, -1f), new Vector2(20f, 2f));
+        Wall(world, new Vector2(6f, 1f), new Vector2(0.1f, 2f));
+        var ball = Ball(world, new Vector2(0f, 0.3f), radius: 0.3f);
+        ball.Continuous = true;
+
+        // Thrown at the thin wall again and again: the sweep finds an impact and solves it every time.
+        void Throw() { ball.Transform.Position = new Vector3(0f, 0.3f, 0f); ball.Velocity = new Vector2(120f, 0f); Steps(world, 20); }
+        Throw();
+        long allocated = Allocations.Steady(() => { for (int i = 0; i < 5; i++) Throw(); });
+
+        Assert.True(ball.Transform.Position.X < 6f);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -219,7 +219,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             // Raster pixels (y down) to label units (y up) at the run's top-left, then on to the screen.
             var toLabel = Matrix3x2.CreateScale(unitsPerPixel, -unitsPerPixel) * Matrix3x2.CreateTranslation(min.X + run.X, max.Y - run.Y);
             var color = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
-            _font.Draw(run.Text, raster, toLabel * layout.ToScreen, Premultiply(color));
+            _font.Draw(run.Chars.Span, raster, toLabel * layout.ToScreen, Premultiply(color));
         }
     }
 

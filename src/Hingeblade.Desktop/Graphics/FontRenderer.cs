@@ -15,6 +15,8 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     private readonly FontSystem _fonts;
     private readonly QuadBatch _batch;
     private Matrix3x2 _transform = Matrix3x2.Identity;
+    // The font takes a string or a builder; texts come as characters, copied here rather than made into strings.
+    private readonly System.Text.StringBuilder _scratch = new(256);
 
     public FontRenderer(QuadBatch batch, byte[] fontData)
     {
@@ -34,16 +36,18 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     {
         // Layout is cached per label, so this runs only when a text changes.
         var font = Font(fontSize);
-        return font.MeasureString(text.ToString()).X * fontSize / RasterSize(fontSize);
+        _scratch.Clear().Append(text);
+        return font.MeasureString(_scratch).X * fontSize / RasterSize(fontSize);
     }
 
     public float LineHeight(float fontSize) => Font(fontSize).LineHeight * fontSize / RasterSize(fontSize);
 
     /// <summary>Draws <paramref name="text"/> with its top-left at the origin of <paramref name="textToScreen"/> (y down, raster pixels).</summary>
-    public void Draw(string text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)
+    public void Draw(ReadOnlySpan<char> text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)
     {
         _transform = textToScreen;
-        _fonts.GetFont(rasterSize).DrawText(this, text, Microsoft.Xna.Framework.Vector2.Zero, premultiplied);
+        _scratch.Clear().Append(text);
+        _fonts.GetFont(rasterSize).DrawText(this, _scratch, Microsoft.Xna.Framework.Vector2.Zero, premultiplied);
     }
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|climb|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|play|climb|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 var benchmarks = new (string Name, Action<string[]> Run)[]
@@ -13,6 +13,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("game", GameBenchmark.Run),
     ("arena", ArenaBenchmark.Run),
     ("startup", StartupBenchmark.Run),
+    ("play", PlayBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
 };
 
@@ -21,8 +22,9 @@ bool hasDisplay = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environmen
 foreach (var (name, run) in benchmarks)
 {
     if (which != "all" && which != name) continue;
-    // The climb probe is a measurement for the level design, minutes long, not a speed benchmark.
-    if (name == "climb" && which == "all") continue;
+    // The climb probe is a measurement for the level design, minutes long, not a speed benchmark; play takes
+    // minutes too (the whole recorded run, twice).
+    if (name is "climb" or "play" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
     if (name == "render" && which == "all" && !hasDisplay)
     {

@@ -25,6 +25,12 @@ public sealed record HostOptions
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
+
+    /// <summary>Frames one after another as fast as they go, without vertical sync (the play benchmark; not on the command line).</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Run the frames but draw and present nothing (the play benchmark's baseline; not on the command line).</summary>
+    public bool SkipDrawing { get; init; }
 }
 
 public static class CommandLine

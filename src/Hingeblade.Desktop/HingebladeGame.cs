@@ -50,7 +50,8 @@ public sealed class HingebladeGame : Game
             HardwareModeSwitch = false, // borderless fullscreen
             IsFullScreen = fullscreen,
         };
-        IsFixedTimeStep = true;
+        if (options.Unpaced) _graphics.SynchronizeWithVerticalRetrace = false;
+        IsFixedTimeStep = !options.Unpaced;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -60,6 +61,17 @@ public sealed class HingebladeGame : Game
     public int ExitCode { get; private set; }
 
     public GameWorld World => _world;
+
+    /// <summary>What the frames cost; recording while the F3 overlay shows or someone measuring turned it on.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Called after every engine frame (the play benchmark watches the run's progress through it).</summary>
+    public Action? FrameEnded { get; set; }
+
+    private bool _statsOverlay;
+
+    /// <summary>Set by a benchmark: frames are timed whether or not the overlay shows.</summary>
+    public bool MeasuringFrames { get; set; }
 
     protected override void Initialize()
     {
@@ -98,16 +110,24 @@ public sealed class HingebladeGame : Game
         if (_quitting) return;
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replay is null) _world.Display.ReportFocus(IsActive);
+        Stats.BeginUpdate();
         _world.RunFrame();
         HandleHostKeys();
+        Stats.EndUpdate();
+        FrameEnded?.Invoke();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
         base.Update(gameTime);
     }
 
+    protected override bool BeginDraw() => !_options.SkipDrawing && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
+        Stats.BeginDraw();
         _renderer.Draw(_world);
+        if (_statsOverlay) _renderer.DrawFrameStats(Stats);
+        Stats.EndDraw();
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -119,6 +139,14 @@ public sealed class HingebladeGame : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    // The driver's present, timed apart from our own drawing.
+    protected override void EndDraw()
+    {
+        Stats.BeginPresent();
+        base.EndDraw();
+        Stats.EndPresent();
     }
 
     private void Quit(int code)
@@ -134,6 +162,13 @@ public sealed class HingebladeGame : Game
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) _display.SetFullscreen(!_display.IsFullscreen);
         if (Pressed(Keys.F12)) _screenshotRequested = true;
+        if (Pressed(Keys.F3))
+        {
+            // Off, the overlay costs nothing: the frames are not even timed unless a benchmark asked.
+            _statsOverlay = !_statsOverlay;
+            if (_statsOverlay) Stats.Enabled = true;
+            else if (!MeasuringFrames) Stats.Enabled = false;
+        }
         _lastKeys = keys;
     }
 

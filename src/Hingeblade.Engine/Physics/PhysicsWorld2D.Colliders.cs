@@ -116,12 +116,18 @@ public sealed partial class PhysicsWorld2D
         c._rigidbody?.ApplyMassProperties();
     }
 
-    // The parked fixtures are exactly what building would make when nothing they were built for has changed.
+    // The parked fixtures are what building would make when nothing they were built for has changed. The pose
+    // relative to the body is read back from world transforms, so it may differ in its last bits from one enable to
+    // the next: far less than any contact tolerance.
+    private const float ParkedPoseTolerance = 1e-5f;
+
     private bool TryUnpark(Collider2D c, Body body, int layer, Vector2 scale, Vector2 position, float angle)
     {
         var parked = c._parked;
         if (parked.Count == 0) return false;
-        bool same = c._parkedBody == body && c._parkedLayer == layer && c._parkedScale == scale && c._parkedPosition == position && c._parkedAngle == angle;
+        bool same = c._parkedBody == body && c._parkedLayer == layer && c._parkedScale == scale
+            && Vector2.DistanceSquared(c._parkedPosition, position) <= ParkedPoseTolerance * ParkedPoseTolerance
+            && MathF.Abs(c._parkedAngle - angle) <= ParkedPoseTolerance;
         if (same)
         {
             foreach (var f in parked)

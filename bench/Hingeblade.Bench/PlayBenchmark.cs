@@ -8,8 +8,8 @@ using Hingeblade.Engine;
 namespace Hingeblade.Bench;
 
 /// <summary>
-/// The real desktop game in a window on the recorded run, frames one after another as fast as they go, timed on the
-/// main thread from the first frame of play to the completion screen: our frame (engine frame plus drawing) with its
+/// The real desktop game in a window on the recorded run: the title screen at its real pace, then frames one after
+/// another as fast as they go, timed on the main thread from the first frame of play to the completion screen: our frame (engine frame plus drawing) with its
 /// mean, 99th and 99.9th percentile and worst, the driver's present apart, bytes allocated per frame on the main
 /// thread, collections by generation and their pause. Run once drawn and once with drawing skipped (the same frames),
 /// each in a process of its own. Needs a display (xvfb-run -a is fine).
@@ -34,7 +34,7 @@ public static class PlayBenchmark
             return;
         }
         string replay = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? FindReplay();
-        Console.WriteLine($"play: {Path.GetFileName(replay)} in a 1280x720 window, unpaced, first frame of play to the completion screen");
+        Console.WriteLine($"play: {Path.GetFileName(replay)} in a 1280x720 window, unpaced from the first frame of play to the completion screen");
         foreach (var mode in new[] { "draw", "skip" })
         {
             var info = new ProcessStartInfo("dotnet", [typeof(PlayBenchmark).Assembly.Location, "play", ChildFlag, replay, mode])
@@ -80,7 +80,7 @@ public static class PlayBenchmark
             Fullscreen = false,
             Replay = replayPath,
             Frames = lastFrame,
-            Unpaced = true,
+            NoVerticalSync = true,
             SkipDrawing = skipDrawing,
         };
         FrameSummary? summary = null;
@@ -96,6 +96,9 @@ public static class PlayBenchmark
                 if (!playing && state == Main.GameState.Game)
                 {
                     playing = true;
+                    // The title screen runs at its real pace, so what loads behind it has the time it has in play
+                    // (music is made on worker threads); from the first frame of play on, frames follow as fast as they go.
+                    game.IsFixedTimeStep = false;
                     game.Stats.Enabled = true;
                     game.Stats.Reset();
                     wall.Start();

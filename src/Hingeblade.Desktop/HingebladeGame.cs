@@ -50,8 +50,8 @@ public sealed class HingebladeGame : Game
             HardwareModeSwitch = false, // borderless fullscreen
             IsFullScreen = fullscreen,
         };
-        if (options.Unpaced) _graphics.SynchronizeWithVerticalRetrace = false;
-        IsFixedTimeStep = !options.Unpaced;
+        if (options.NoVerticalSync) _graphics.SynchronizeWithVerticalRetrace = false;
+        IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -153,6 +153,7 @@ public sealed class HingebladeGame : Game
     {
         ExitCode = code;
         _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+        if (_options.SkipDrawing) Exit(); // no Draw is coming
     }
 
     private void HandleHostKeys()

@@ -17,6 +17,5 @@ internal sealed class AllocProbe : EventListener
         int i = e.PayloadNames!.IndexOf("TypeName");
         string t = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
         lock (Bytes) Bytes[t] = Bytes.GetValueOrDefault(t) + 100_000;
-        if (Environment.GetEnvironmentVariable("ALLOC_STACKS") == "1") Console.WriteLine(t + "\n" + new System.Diagnostics.StackTrace(true));
     }
 }

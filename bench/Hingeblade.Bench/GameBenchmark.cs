@@ -16,13 +16,15 @@ public static class GameBenchmark
 {
     private const int Frames = 10_000;
 
+    /// <summary>The argument "types" lists the types the measured frames allocated most (sampled, about every 100 KB).</summary>
     public static void Run(string[] args)
     {
-        Measure("seconds", thousandths: false);
-        Measure("thousandths and laps", thousandths: true);
+        bool types = args.Contains("types");
+        Measure("seconds", thousandths: false, types);
+        Measure("thousandths and laps", thousandths: true, types);
     }
 
-    private static void Measure(string name, bool thousandths)
+    private static void Measure(string name, bool thousandths, bool types)
     {
         var world = new GameWorld(new WorldOptions { Seed = 11 });
         var runner = new HeadlessRunner(world);
@@ -39,6 +41,8 @@ public static class GameBenchmark
         world.CreateObject("Layout").AddComponent<LayoutProbe>(p => p.Labels = labels);
         runner.RunFrames(600);
 
+        using var probe = new AllocProbe();
+        probe.On = types;
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
@@ -48,6 +52,8 @@ public static class GameBenchmark
         Console.WriteLine($"game ({name}): base scene in play with the HUD, {Frames} frames");
         Console.WriteLine($"game ({name}): {Frames / clock.Elapsed.TotalSeconds:F0} frames/s ({clock.Elapsed.TotalMilliseconds / Frames:F3} ms/frame)");
         Console.WriteLine($"game ({name}): {(double)allocated / Frames:F1} bytes allocated per frame");
+        probe.On = false;
+        foreach (var (type, bytes) in probe.Bytes.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"  {bytes / 1000,8} KB  {type}");
         world.Shutdown();
     }
 

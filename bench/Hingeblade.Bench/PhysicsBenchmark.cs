@@ -50,8 +50,8 @@ public static class PhysicsBenchmark
             bestRaw = Math.Min(bestRaw, sw.Elapsed.TotalSeconds);
         }
 
-        // Aether's time-of-impact pass builds a new vertex list per distance proxy; with it switched off, what is left
-        // is what our layer allocates.
+        // With the solver's time-of-impact pass switched off, what is left is what our layer allocates (the pass itself
+        // allocated per contact until third_party/Aether.Physics2D was patched).
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         layer.Run(200);
         long beforeNoToi = GC.GetAllocatedBytesForCurrentThread();

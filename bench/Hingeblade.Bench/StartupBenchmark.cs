@@ -11,6 +11,7 @@ namespace Hingeblade.Bench;
 /// Start-up: how long the art and sound take to make in this process, how long the base scene takes to its first
 /// frame, and (with a display) how long the real game takes from process start to its first drawn frame, measured
 /// by starting it with one frame to run and timing it to its exit, which is an upper bound.
+/// Usage: startup [published-executable] — the built game by default, or a published one (say with ReadyToRun).
 /// </summary>
 public static class StartupBenchmark
 {
@@ -38,7 +39,8 @@ public static class StartupBenchmark
         world.Shutdown();
 
         bool hasDisplay = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var game = Path.Combine(AppContext.BaseDirectory, "Hingeblade.dll");
+        string? published = args.FirstOrDefault();
+        var game = published ?? Path.Combine(AppContext.BaseDirectory, "Hingeblade.dll");
         if (!hasDisplay || !File.Exists(game))
         {
             Console.WriteLine("startup: process to first drawn frame skipped, no display (run it under xvfb-run -a)");
@@ -48,7 +50,8 @@ public static class StartupBenchmark
         var times = new List<double>();
         for (int i = 0; i < 3; i++)
         {
-            var info = new ProcessStartInfo("dotnet", [game, "--frames", "1", "--windowed", "--data-dir", data])
+            string[] gameArgs = ["--frames", "1", "--windowed", "--data-dir", data];
+            var info = new ProcessStartInfo(published is null ? "dotnet" : game, published is null ? [game, .. gameArgs] : gameArgs)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -61,6 +64,7 @@ public static class StartupBenchmark
             process.WaitForExit();
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"startup: process start to first drawn frame and exit, best of 3: {times.Min():F0} ms (budget 1500 ms); runs {string.Join(", ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        string which = published is null ? "built" : "published";
+        Console.WriteLine($"startup ({which}): process start to first drawn frame and exit, best of 3: {times.Min():F0} ms (budget 1500 ms); runs {string.Join(", ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 }

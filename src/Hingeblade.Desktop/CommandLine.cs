@@ -36,6 +36,12 @@ public sealed record HostOptions
 
     /// <summary>Throw on the first frame, to check crash reporting end to end.</summary>
     public bool CrashTest { get; init; }
+
+    /// <summary>No vertical sync whatever the settings say (the play benchmark, which also lifts the frame pace; not on the command line).</summary>
+    public bool NoVerticalSync { get; init; }
+
+    /// <summary>Run the frames but draw and present nothing (the play benchmark's baseline; not on the command line).</summary>
+    public bool SkipDrawing { get; init; }
 }
 
 public static class CommandLine

@@ -55,6 +55,7 @@ public sealed class HingebladeGame : Game
             HardwareModeSwitch = false, // borderless fullscreen
             IsFullScreen = fullscreen,
         };
+        if (options.NoVerticalSync) _graphics.SynchronizeWithVerticalRetrace = false;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
@@ -74,6 +75,17 @@ public sealed class HingebladeGame : Game
     /// <summary>Asks the running game (or the one about to run) to quit cleanly with this exit status.</summary>
     /// <returns>False when a stop was asked for already.</returns>
     public static bool RequestStop(int exitCode) => Interlocked.CompareExchange(ref s_stopRequested, exitCode, 0) == 0;
+
+    /// <summary>What the frames cost; recording while the F3 overlay shows or someone measuring turned it on.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Called after every engine frame (the play benchmark watches the run's progress through it).</summary>
+    public Action? FrameEnded { get; set; }
+
+    private bool _statsOverlay;
+
+    /// <summary>Set by a benchmark: frames are timed whether or not the overlay shows.</summary>
+    public bool MeasuringFrames { get; set; }
 
     protected override void Initialize()
     {
@@ -157,6 +169,7 @@ public sealed class HingebladeGame : Game
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
         else _world.Display.ReportFocus(IsActive);
+        Stats.BeginUpdate();
         _world.RunFrame();
         _archive?.EndFrame();
         _checker?.EndFrame(_world);
@@ -167,14 +180,21 @@ public sealed class HingebladeGame : Game
             Hingeblade.Publishing.FreshInstall.Restart(_world, _options.Scene ?? BaseScene.Name);
         }
         HandleHostKeys();
+        Stats.EndUpdate();
+        FrameEnded?.Invoke();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
         base.Update(gameTime);
     }
 
+    protected override bool BeginDraw() => !_options.SkipDrawing && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
+        Stats.BeginDraw();
         _renderer.Draw(_world);
+        if (_statsOverlay) _renderer.DrawFrameStats(Stats);
+        Stats.EndDraw();
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -200,10 +220,19 @@ public sealed class HingebladeGame : Game
         base.Draw(gameTime);
     }
 
+    // The driver's present, timed apart from our own drawing.
+    protected override void EndDraw()
+    {
+        Stats.BeginPresent();
+        base.EndDraw();
+        Stats.EndPresent();
+    }
+
     private void Quit(int code)
     {
         ExitCode = code;
         _quitting = true; // the next Draw shows the last frame, takes the screenshot, then exits
+        if (_options.SkipDrawing) Exit(); // no Draw is coming
     }
 
     /// <summary>What the phone's host would do with a message to the gate's object, for trying the gate by hand.</summary>
@@ -231,6 +260,13 @@ public sealed class HingebladeGame : Game
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) _display.SetFullscreen(!_display.IsFullscreen);
         if (Pressed(Keys.F12)) _screenshotRequested = true;
+        if (Pressed(Keys.F3))
+        {
+            // Off, the overlay costs nothing: the frames are not even timed unless a benchmark asked.
+            _statsOverlay = !_statsOverlay;
+            if (_statsOverlay) Stats.Enabled = true;
+            else if (!MeasuringFrames) Stats.Enabled = false;
+        }
         _lastKeys = keys;
     }
 

@@ -272,7 +272,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             // Raster pixels (y down) to label units (y up) at the run's top-left, then on to the screen.
             var toLabel = Matrix3x2.CreateScale(unitsPerPixel, -unitsPerPixel) * Matrix3x2.CreateTranslation(min.X + run.X, max.Y - run.Y);
             var color = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
-            _font.Draw(run.Text, raster, toLabel * layout.ToScreen, Premultiply(color));
+            _font.Draw(run.Chars.Span, raster, toLabel * layout.ToScreen, Premultiply(color));
         }
     }
 
@@ -312,6 +312,75 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         float a = Math.Clamp(c.A, 0f, 1f);
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
+
+    // The overlay's lines are written here, never made into strings.
+    private readonly char[] _statsLine = new char[96];
+
+    /// <summary>
+    /// The F3 overlay over the finished picture: the last frames' times as a graph (the line is 1/60 s), the mean,
+    /// worst and present times, bytes allocated per frame and the collections so far.
+    /// </summary>
+    public void DrawFrameStats(FrameStats stats)
+    {
+        int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
+        var full = new XnaRect(0, 0, w, h);
+        _batch.Begin(w, h, full, SamplerState.LinearClamp);
+        const float x0 = 8f, y0 = 8f, graphH = 60f, barW = 1.5f, msToPx = 60f / 16.667f;
+        float panelW = FrameStats.History * barW + 16f, panelH = graphH + 16f + 3 * 20f;
+        Rect(x0, y0, panelW, panelH, new XnaColor(0f, 0f, 0f, 0.6f));
+        float baseY = y0 + 8f + graphH;
+        for (int i = 0; i < stats.RecentCount; i++)
+        {
+            float ms = stats.RecentMs(i);
+            float barH = MathF.Min(graphH, ms * msToPx);
+            var color = ms > 4f ? new XnaColor(0.9f, 0.3f, 0.2f, 1f) : ms > 2f ? new XnaColor(0.9f, 0.8f, 0.2f, 1f) : new XnaColor(0.3f, 0.85f, 0.4f, 1f);
+            Rect(x0 + 8f + (FrameStats.History - 1 - i) * barW, baseY - barH, barW, barH, color);
+        }
+        Rect(x0 + 8f, baseY - graphH, FrameStats.History * barW, 1f, new XnaColor(0.6f, 0.6f, 0.6f, 0.6f));
+
+        var line = _statsLine.AsSpan();
+        float ty = baseY + 4f;
+        int n = Write(line, 0, "frame ");
+        n = Write(line, n, stats.RecentMeanMs, "F2");
+        n = Write(line, n, " ms  max ");
+        n = Write(line, n, stats.RecentMaxMs, "F2");
+        n = Write(line, n, "  present ");
+        n = Write(line, n, stats.RecentPresentMeanMs, "F2");
+        Text(line[..n], x0 + 8f, ty);
+        n = Write(line, 0, "alloc ");
+        n = Write(line, n, (float)stats.RecentBytesPerFrame, "F0");
+        n = Write(line, n, " B/frame");
+        Text(line[..n], x0 + 8f, ty + 20f);
+        n = Write(line, 0, "GC ");
+        n = Write(line, n, stats.Collections(0), "D");
+        n = Write(line, n, " / ");
+        n = Write(line, n, stats.Collections(1), "D");
+        n = Write(line, n, " / ");
+        n = Write(line, n, stats.Collections(2), "D");
+        n = Write(line, n, "  pause ");
+        n = Write(line, n, (float)GC.GetTotalPauseDuration().TotalMilliseconds, "F1");
+        n = Write(line, n, " ms");
+        Text(line[..n], x0 + 8f, ty + 40f);
+        _batch.Flush();
+    }
+
+    private void Rect(float x, float y, float w, float h, XnaColor premultiplied) =>
+        _batch.Draw(_white, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), Vector2.Zero, Vector2.One, premultiplied);
+
+    private void Text(ReadOnlySpan<char> text, float x, float y) => _font.Draw(text, 16f, Matrix3x2.CreateTranslation(x, y), XnaColor.White);
+
+    private static int Write(Span<char> line, int at, ReadOnlySpan<char> text)
+    {
+        int n = Math.Min(text.Length, line.Length - at);
+        text[..n].CopyTo(line[at..]);
+        return at + n;
+    }
+
+    private static int Write(Span<char> line, int at, float value, string format) =>
+        value.TryFormat(line[at..], out int n, format, System.Globalization.CultureInfo.InvariantCulture) ? at + n : at;
+
+    private static int Write(Span<char> line, int at, int value, string format) =>
+        value.TryFormat(line[at..], out int n, format, System.Globalization.CultureInfo.InvariantCulture) ? at + n : at;
 
     public void Dispose()
     {

@@ -24,6 +24,8 @@ public sealed class FontMetrics : ITextMeasurer
 
     public FontSystem Fonts { get; }
 
+    private readonly System.Text.StringBuilder _scratch = new(256);
+
     /// <summary>The size glyphs are rasterised at: whole pixels, so sizes share atlas entries.</summary>
     public static float RasterSize(float size) => MathF.Max(1f, MathF.Round(size));
 
@@ -31,8 +33,9 @@ public sealed class FontMetrics : ITextMeasurer
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
-        // Layout is cached per label, so this runs only when a text changes.
-        return Font(fontSize).MeasureString(text.ToString()).X * fontSize / RasterSize(fontSize);
+        // Layout is cached per label, so this runs only when a text changes; the font takes a builder, not a span.
+        _scratch.Clear().Append(text);
+        return Font(fontSize).MeasureString(_scratch).X * fontSize / RasterSize(fontSize);
     }
 
     public float LineHeight(float fontSize) => Font(fontSize).LineHeight * fontSize / RasterSize(fontSize);

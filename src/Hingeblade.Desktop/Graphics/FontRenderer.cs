@@ -17,6 +17,8 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     private readonly QuadBatch _batch;
     private Matrix3x2 _transform = Matrix3x2.Identity;
     private bool _snap;
+    // The font takes a string or a builder; texts come as characters, copied here rather than made into strings.
+    private readonly System.Text.StringBuilder _scratch = new(256);
 
     public FontRenderer(QuadBatch batch, byte[] fontData)
     {
@@ -36,13 +38,14 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
     public float LineHeight(float fontSize) => _metrics.LineHeight(fontSize);
 
     /// <summary>Draws <paramref name="text"/> with its top-left at the origin of <paramref name="textToScreen"/> (y down, raster pixels).</summary>
-    public void Draw(string text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)
+    public void Draw(ReadOnlySpan<char> text, float rasterSize, in Matrix3x2 textToScreen, Microsoft.Xna.Framework.Color premultiplied)
     {
         _transform = textToScreen;
         _snap = IsNearlyOneToOne(textToScreen);
         // Glyphs put texel for pixel need no filtering; only text that is turned or scaled is smoothed.
         _batch.SetSampler(_snap ? SamplerState.PointClamp : SamplerState.LinearClamp);
-        _fonts.GetFont(rasterSize).DrawText(this, text, Microsoft.Xna.Framework.Vector2.Zero, premultiplied);
+        _scratch.Clear().Append(text);
+        _fonts.GetFont(rasterSize).DrawText(this, _scratch, Microsoft.Xna.Framework.Vector2.Zero, premultiplied);
     }
 
     /// <summary>

@@ -84,14 +84,31 @@ internal sealed class Lifecycle
         RefreshActiveFlags(go);
         bool nowActive = go.ActiveInHierarchy;
         if (wasActive == nowActive) return;
-        var subtree = new List<GameObject>();
-        Collect(go, subtree);
+        var subtree = RentSubtree(go);
         foreach (var o in subtree)
         {
             if (o.IsBuilding || o.IsDestroyed) continue;
             if (nowActive && o.ActiveInHierarchy) WakeComponents(o);
             else if (!nowActive) SleepComponents(o);
         }
+        ReturnSubtree(subtree);
+    }
+
+    // Pooled pieces go on and off every few frames; their subtrees are listed in reused lists (a stack of them, as
+    // waking one object may switch another).
+    private readonly Stack<List<GameObject>> _subtreeLists = new();
+
+    private List<GameObject> RentSubtree(GameObject go)
+    {
+        var list = _subtreeLists.Count > 0 ? _subtreeLists.Pop() : new List<GameObject>();
+        Collect(go, list);
+        return list;
+    }
+
+    private void ReturnSubtree(List<GameObject> list)
+    {
+        list.Clear();
+        _subtreeLists.Push(list);
     }
 
     private static void RefreshActiveFlag(GameObject go)
@@ -103,13 +120,15 @@ internal sealed class Lifecycle
     private static void RefreshActiveFlags(GameObject go)
     {
         RefreshActiveFlag(go);
-        foreach (var child in go.Transform.Children) RefreshActiveFlags(child.GameObject);
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++) RefreshActiveFlags(children[i].GameObject);
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     private void WakeComponents(GameObject go)
@@ -228,8 +247,7 @@ internal sealed class Lifecycle
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        var subtree = new List<GameObject>();
-        Collect(go, subtree);
+        var subtree = RentSubtree(go);
         foreach (var o in subtree)
         {
             o.IsDestroyPending = true;
@@ -240,6 +258,7 @@ internal sealed class Lifecycle
             foreach (var c in o._components) Retire(c);
             o.IsDestroyed = true;
         }
+        ReturnSubtree(subtree);
         var parent = go.Transform.Parent;
         if (parent is null) go.Scene.RemoveRoot(go);
         else parent.DetachChildForDestroy(go.Transform);

@@ -8,7 +8,8 @@ namespace Hingeblade.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Walked by index inside the engine: a foreach over Children would box its enumerator every call.
+    internal readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;

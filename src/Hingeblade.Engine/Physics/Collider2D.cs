@@ -28,6 +28,15 @@ public abstract class Collider2D : Component, IIndexedEntry
     internal Vector2 _builtScale;
     internal int _registryIndex = -1;
 
+    // Fixtures taken off the body when the collider was disabled, with what they were built for: a pooled object
+    // coming back on the same body gets them again instead of new ones.
+    internal readonly List<Fixture> _parked = new();
+    internal Body? _parkedBody;
+    internal int _parkedLayer;
+    internal Vector2 _parkedScale;
+    internal Vector2 _parkedPosition;
+    internal float _parkedAngle;
+
     int IIndexedEntry.RegistryIndex
     {
         get => _registryIndex;
@@ -124,6 +133,7 @@ public abstract class Collider2D : Component, IIndexedEntry
     /// <summary>Call after changing a shape property so the solver sees the new shape.</summary>
     protected void ShapeChanged()
     {
+        _parked.Clear();
         if (IsLive && _body is not null) Physics.RebuildShapes(this);
     }
 

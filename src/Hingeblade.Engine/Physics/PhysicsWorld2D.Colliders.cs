@@ -80,6 +80,13 @@ public sealed partial class PhysicsWorld2D
         else if (body.World is not null)
         {
             foreach (var f in c._fixtures) body.Remove(f);
+            c._parked.Clear();
+            c._parked.AddRange(c._fixtures);
+            c._parkedBody = body;
+            c._parkedLayer = c._builtLayer;
+            c._parkedScale = c._builtScale;
+            c._parkedPosition = c._relPosition;
+            c._parkedAngle = c._relAngle;
         }
         c._fixtures.Clear();
         var rb = c._rigidbody;
@@ -97,13 +104,45 @@ public sealed partial class PhysicsWorld2D
         float angle = 0f;
         if (!c._ownsBody) RelativePose(c, c._rigidbody!, out position, out angle);
         var scale = ScaleOf(c);
-        _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
-        c.BuildShapes(_builder);
+        if (!TryUnpark(c, body, layer, scale, position, angle))
+        {
+            _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
+            c.BuildShapes(_builder);
+        }
         c._builtLayer = layer;
         c._builtScale = scale;
         c._relPosition = position;
         c._relAngle = angle;
         c._rigidbody?.ApplyMassProperties();
+    }
+
+    // The parked fixtures are what building would make when nothing they were built for has changed. The pose
+    // relative to the body is read back from world transforms, so it may differ in its last bits from one enable to
+    // the next: far less than any contact tolerance.
+    private const float ParkedPoseTolerance = 1e-5f;
+
+    private bool TryUnpark(Collider2D c, Body body, int layer, Vector2 scale, Vector2 position, float angle)
+    {
+        var parked = c._parked;
+        if (parked.Count == 0) return false;
+        bool same = c._parkedBody == body && c._parkedLayer == layer && c._parkedScale == scale
+            && Vector2.DistanceSquared(c._parkedPosition, position) <= ParkedPoseTolerance * ParkedPoseTolerance
+            && MathF.Abs(c._parkedAngle - angle) <= ParkedPoseTolerance;
+        if (same)
+        {
+            foreach (var f in parked)
+            {
+                f.Friction = c.Friction;
+                f.Restitution = c.Bounciness;
+                f.CollisionCategories = (Category)(1 << layer);
+                f.CollidesWith = (Category)_layerMasks[layer];
+                body.Add(f);
+                c._fixtures.Add(f);
+            }
+        }
+        parked.Clear();
+        c._parkedBody = null;
+        return same;
     }
 
     internal void RebuildShapes(Collider2D c)

@@ -22,9 +22,14 @@ public enum RichTextSpanKind
 
 /// <summary>
 /// A piece of parsed rich text: a run of characters in one style, a line break, or a pen position.
-/// <see cref="Color"/> is null where the label's own colour applies.
+/// <see cref="Color"/> is null where the label's own colour applies. <see cref="Chars"/> is a slice of the parsed
+/// text itself, so parsing makes no strings.
 /// </summary>
-public readonly record struct RichTextSpan(RichTextSpanKind Kind, string Text, RichLength Size, Color? Color, RichLength Length = default);
+public readonly record struct RichTextSpan(RichTextSpanKind Kind, ReadOnlyMemory<char> Chars, RichLength Size, Color? Color, RichLength Length = default)
+{
+    /// <summary>The characters as a new string: for tests and logs, not for anything done every frame.</summary>
+    public string Text => Chars.ToString();
+}
 
 /// <summary>
 /// Parses the label markup the game's texts use: <c>&lt;size=70%&gt;</c> or <c>&lt;size=20&gt;</c> … <c>&lt;/size&gt;</c>,
@@ -37,7 +42,6 @@ public static class RichText
 {
     [ThreadStatic] private static Stack<RichLength>? t_sizes;
     [ThreadStatic] private static Stack<Color?>? t_colors;
-    [ThreadStatic] private static StringBuilder? t_builder;
 
     public static List<RichTextSpan> Parse(string? text)
     {
@@ -46,76 +50,77 @@ public static class RichText
         return spans;
     }
 
-    public static void Parse(string? text, List<RichTextSpan> spans)
+    public static void Parse(string? text, List<RichTextSpan> spans) => Parse(text.AsMemory(), spans);
+
+    /// <summary>Parses <paramref name="text"/> into <paramref name="spans"/>, whose characters are slices of it.</summary>
+    public static void Parse(ReadOnlyMemory<char> text, List<RichTextSpan> spans)
     {
         spans.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         // Scratch reused between calls (labels are parsed on the main thread, tests on several).
         var sizes = t_sizes ??= new Stack<RichLength>();
         var colors = t_colors ??= new Stack<Color?>();
-        var sb = t_builder ??= new StringBuilder();
         sizes.Clear();
         colors.Clear();
-        sb.Clear();
         RichLength size = RichLength.Full;
         Color? color = null;
+        var chars = text.Span;
+        // The text not yet in a span runs from here to the character being read.
+        int start = 0;
 
-        void Flush()
+        void Flush(int end)
         {
-            if (sb.Length == 0) return;
-            spans.Add(new RichTextSpan(RichTextSpanKind.Text, sb.ToString(), size, color));
-            sb.Clear();
+            if (end > start) spans.Add(new RichTextSpan(RichTextSpanKind.Text, text.Slice(start, end - start), size, color));
+            start = end;
         }
 
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < chars.Length; i++)
         {
-            char ch = text[i];
-            if (ch == '\r') continue;
-            if (ch == '\n' || (ch == '\\' && i + 1 < text.Length && text[i + 1] == 'n'))
+            char ch = chars[i];
+            if (ch == '\r')
             {
-                Flush();
-                spans.Add(new RichTextSpan(RichTextSpanKind.LineBreak, "", size, color));
+                // Dropped: the text on either side goes on in the same style (layout joins the two).
+                Flush(i);
+                start = i + 1;
+                continue;
+            }
+            if (ch == '\n' || (ch == '\\' && i + 1 < chars.Length && chars[i + 1] == 'n'))
+            {
+                Flush(i);
+                spans.Add(new RichTextSpan(RichTextSpanKind.LineBreak, default, size, color));
                 if (ch == '\\') i++;
+                start = i + 1;
                 continue;
             }
-            if (ch != '<')
-            {
-                sb.Append(ch);
-                continue;
-            }
-            int close = text.IndexOf('>', i + 1);
-            int reopen = text.IndexOf('<', i + 1);
-            if (close < 0 || (reopen >= 0 && reopen < close))
-            {
-                sb.Append(ch);
-                continue;
-            }
-            var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+            if (ch != '<') continue;
+            int close = chars[(i + 1)..].IndexOf('>');
+            int reopen = chars[(i + 1)..].IndexOf('<');
+            if (close < 0 || (reopen >= 0 && reopen < close)) continue;
+            close += i + 1;
+            var tag = chars.Slice(i + 1, close - i - 1).Trim();
             // The tag works on copies; the text before it is flushed in the style it was written in.
             var newSize = size;
             var newColor = color;
-            if (!TryApplyTag(tag, ref newSize, ref newColor, sizes, colors, out bool lineBreak, out RichLength? pos))
-            {
-                sb.Append(ch);
-                continue;
-            }
-            Flush();
+            if (!TryApplyTag(tag, ref newSize, ref newColor, sizes, colors, out bool lineBreak, out RichLength? pos)) continue;
+            Flush(i);
             size = newSize;
             color = newColor;
-            if (lineBreak) spans.Add(new RichTextSpan(RichTextSpanKind.LineBreak, "", size, color));
-            if (pos is { } p) spans.Add(new RichTextSpan(RichTextSpanKind.Position, "", size, color, p));
+            if (lineBreak) spans.Add(new RichTextSpan(RichTextSpanKind.LineBreak, default, size, color));
+            if (pos is { } p) spans.Add(new RichTextSpan(RichTextSpanKind.Position, default, size, color, p));
             i = close;
+            start = close + 1;
         }
-        Flush();
+        Flush(chars.Length);
     }
 
     /// <summary>The text with every recognised tag removed and line breaks as '\n'.</summary>
     public static string ToPlainText(IReadOnlyList<RichTextSpan> spans)
     {
         var sb = new StringBuilder();
-        foreach (var s in spans)
+        for (int i = 0; i < spans.Count; i++)
         {
-            if (s.Kind == RichTextSpanKind.Text) sb.Append(s.Text);
+            var s = spans[i];
+            if (s.Kind == RichTextSpanKind.Text) sb.Append(s.Chars.Span);
             else if (s.Kind == RichTextSpanKind.LineBreak) sb.Append('\n');
         }
         return sb.ToString();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Hingeblade.Engine.UI;
 
@@ -29,41 +28,71 @@ public enum VerticalAlignment
 
 /// <summary>
 /// A run of one style placed on a line. <see cref="X"/> and <see cref="Y"/> are the run's top-left, measured from
-/// the label rectangle's top-left in label units, y downwards.
+/// the label rectangle's top-left in label units, y downwards. <see cref="Chars"/> lives in a buffer the layout
+/// reuses: read it before the text is laid out again.
 /// </summary>
-public readonly record struct TextRun(string Text, float X, float Y, float FontSize, Color? Color, int Line);
+public readonly record struct TextRun(ReadOnlyMemory<char> Chars, float X, float Y, float FontSize, Color? Color, int Line)
+{
+    /// <summary>The characters as a new string: for tests and logs, not for anything done every frame.</summary>
+    public string Text => Chars.ToString();
+}
+
+/// <summary>Characters of laid-out runs, kept from one layout to the next so a text that changes every frame makes no garbage.</summary>
+public sealed class TextRunBuffer
+{
+    private char[] _chars = new char[64];
+    private int _length;
+
+    public void Clear() => _length = 0;
+
+    /// <summary>The characters appended since <paramref name="start"/> as one slice.</summary>
+    internal ReadOnlyMemory<char> Since(int start) => new(_chars, start, _length - start);
+
+    internal int Length => _length;
+
+    internal void Append(ReadOnlySpan<char> text)
+    {
+        if (_length + text.Length > _chars.Length)
+        {
+            // Runs laid out already keep the old array, so it is copied, not cleared.
+            var bigger = new char[Math.Max(_chars.Length * 2, _length + text.Length)];
+            _chars.AsSpan(0, _length).CopyTo(bigger);
+            _chars = bigger;
+        }
+        text.CopyTo(_chars.AsSpan(_length));
+        _length += text.Length;
+    }
+}
 
 /// <summary>Places parsed rich text in a rectangle: line breaks, pen positions, word wrap, alignment.</summary>
 public static class TextLayout
 {
     [ThreadStatic] private static List<(int FirstRun, float Width, float Height)>? t_lines;
-    [ThreadStatic] private static StringBuilder? t_builder;
 
     /// <summary>
     /// Lays <paramref name="spans"/> out into <paramref name="runs"/> and returns the size of the block. A
-    /// <paramref name="width"/> of 0 or less means no width: no wrap, and alignment about x = 0.
+    /// <paramref name="width"/> of 0 or less means no width: no wrap, and alignment about x = 0. The runs' characters
+    /// go into <paramref name="chars"/> (cleared first), or into a new buffer when none is given.
     /// </summary>
     public static Vector2 Layout(IReadOnlyList<RichTextSpan> spans, float baseSize, float width, float height, bool wrap,
-        HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, List<TextRun> runs)
+        HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, List<TextRun> runs, TextRunBuffer? chars = null)
     {
         runs.Clear();
         var lines = t_lines ??= new List<(int FirstRun, float Width, float Height)>();
-        var sb = t_builder ??= new StringBuilder();
+        var sb = chars ?? new TextRunBuffer();
         lines.Clear();
         sb.Clear();
+        int runStart = 0;
         float x = 0f, lineMax = 0f, runX = 0f, runSize = baseSize;
         Color? runColor = null;
         int lineStartRun = 0, line = 0;
         bool lineHasInk = false;
         bool canWrap = wrap && width > 0f;
 
-        string spanText = "";
-
         void FlushRun()
         {
-            // A run that is one whole span (the usual case) shares the span's string instead of copying it.
-            if (sb.Length > 0) runs.Add(new TextRun(sb.Equals(spanText.AsSpan()) ? spanText : sb.ToString(), runX, 0f, runSize, runColor, line));
-            sb.Clear();
+            if (sb.Length > runStart) runs.Add(new TextRun(sb.Since(runStart), runX, 0f, runSize, runColor, line));
+            runStart = sb.Length;
         }
 
         void EndLine()
@@ -85,16 +114,18 @@ public static class TextLayout
             for (int i = runs.Count - 1; i >= lineStartRun; i--)
             {
                 var r = runs[i];
-                int n = r.Text.Length - r.Text.TrimEnd(' ').Length;
+                var text = r.Chars.Span;
+                int n = text.Length - text.TrimEnd(' ').Length;
                 if (n == 0) break;
-                w -= measurer.MeasureWidth(r.Text.AsSpan(r.Text.Length - n), r.FontSize);
-                if (n < r.Text.Length) break;
+                w -= measurer.MeasureWidth(text[^n..], r.FontSize);
+                if (n < text.Length) break;
             }
             return w;
         }
 
-        foreach (var span in spans)
+        for (int si = 0; si < spans.Count; si++)
         {
+            var span = spans[si];
             switch (span.Kind)
             {
                 case RichTextSpanKind.LineBreak:
@@ -107,9 +138,8 @@ public static class TextLayout
             }
 
             float size = span.Size.Resolve(baseSize);
-            if (sb.Length > 0 && (size != runSize || span.Color != runColor)) FlushRun();
-            spanText = span.Text;
-            var text = span.Text.AsSpan();
+            if (sb.Length > runStart && (size != runSize || span.Color != runColor)) FlushRun();
+            var text = span.Chars.Span;
             int pos = 0;
             while (pos < text.Length)
             {
@@ -125,7 +155,7 @@ public static class TextLayout
                     if (token.Length == 0) continue;
                     w = measurer.MeasureWidth(token, size);
                 }
-                if (sb.Length == 0)
+                if (sb.Length == runStart)
                 {
                     runX = x;
                     runSize = size;
@@ -140,8 +170,9 @@ public static class TextLayout
         EndLine();
 
         float total = 0f, widest = 0f;
-        foreach (var l in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var l = lines[li];
             total += l.Height;
             widest = MathF.Max(widest, l.Width);
         }

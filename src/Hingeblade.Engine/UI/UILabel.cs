@@ -2,15 +2,20 @@ namespace Hingeblade.Engine.UI;
 
 /// <summary>
 /// A rich-text label (see <see cref="RichText"/> for the tags). Its text is parsed when it changes and laid out
-/// when something that affects the layout changes, never per frame.
+/// when something that affects the layout changes, never per frame. A text that changes every frame (a timer) is
+/// handed over as characters with <see cref="SetText(ReadOnlySpan{char})"/>: no string is made for it.
 /// </summary>
 public sealed class UILabel : UIGraphic
 {
-    private string _text = "";
+    // The text is either a string or the first _charCount characters of _chars (then _text is null until read).
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
     // Reused: a timer label gets a new text every frame, and its spans and runs are rebuilt in place.
     private readonly List<RichTextSpan> _spans = new();
     private bool _spansParsed;
     private readonly List<TextRun> _runs = new();
+    private readonly TextRunBuffer _runChars = new();
     private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, bool Tags, ITextMeasurer? M) _layoutKey;
     private int _version;
 
@@ -20,17 +25,42 @@ public sealed class UILabel : UIGraphic
         RaycastTarget = false;
     }
 
+    /// <summary>The text with its tags. Reading it after <see cref="SetText(ReadOnlySpan{char})"/> makes a string once.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (ReferenceEquals(value, _text) || (_text is null ? value.AsSpan().SequenceEqual(Chars) : value == _text)) return;
             _text = value;
             _spansParsed = false;
             _version++;
         }
+    }
+
+    /// <summary>Sets the text from characters the caller built (in a stack buffer, say), copied into the label's own.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_text is null ? Chars : _text.AsSpan())) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 2 * _chars.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _spansParsed = false;
+        _version++;
+    }
+
+    private ReadOnlySpan<char> Chars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>The text, without making a string of characters set with <see cref="SetText(ReadOnlySpan{char})"/>.</summary>
+    public ReadOnlySpan<char> TextChars => _text is null ? Chars : _text.AsSpan();
+
+    /// <summary>Takes <paramref name="source"/>'s text (a shadow following its label) without making a string of it.</summary>
+    public void CopyTextFrom(UILabel source)
+    {
+        if (source._text is { } text) Text = text;
+        else SetText(source.Chars);
     }
 
     /// <summary>Font size in canvas units (the height of a line is a little more).</summary>
@@ -55,7 +85,8 @@ public sealed class UILabel : UIGraphic
         {
             if (!_spansParsed)
             {
-                RichText.Parse(_text, _spans);
+                if (_text is null) RichText.Parse(_chars.AsMemory(0, _charCount), _spans);
+                else RichText.Parse(_text, _spans);
                 _spansParsed = true;
             }
             return _spans;
@@ -72,7 +103,7 @@ public sealed class UILabel : UIGraphic
         var key = (_version, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, TagColors, (ITextMeasurer?)measurer);
         if (key != _layoutKey)
         {
-            TextLayout.Layout(Spans, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs);
+            TextLayout.Layout(Spans, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs, _runChars);
             if (!TagColors)
             {
                 for (int i = 0; i < _runs.Count; i++) _runs[i] = _runs[i] with { Color = null };

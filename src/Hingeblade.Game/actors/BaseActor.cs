@@ -90,6 +90,12 @@ public class BaseActor : BaseEntity
 
     private readonly List<RaycastHit2D> _dropHits = new();
 
+    // Each drop-down's platforms wait a second to turn solid again, oldest first (every wait is as long), in reused
+    // lists rather than a new closure and list per drop.
+    private readonly Queue<(Tween Wait, List<Collider2D> Platforms, Collider2D Collider)> _drops = new();
+    private readonly Stack<List<Collider2D>> _spareDropLists = new();
+    private Action? _restoreDrops;
+
     public override void Init()
     {
         base.Init();
@@ -110,6 +116,11 @@ public class BaseActor : BaseEntity
     // Death drops the pending restore of a drop-down; without this a revived actor would fall through those platforms for ever.
     private void RestoreFallThroughTiles()
     {
+        while (_drops.TryDequeue(out var drop))
+        {
+            drop.Platforms.Clear();
+            _spareDropLists.Push(drop.Platforms);
+        }
         if (_fallThroughTiles.Count == 0) return;
         foreach (var platform in _fallThroughTiles)
         {
@@ -305,22 +316,31 @@ public class BaseActor : BaseEntity
             var effector = platform?.GetComponent<PlatformEffector2D>();
             if (platform is null || effector is null || !effector.UseOneWay) continue;
             World.Physics.IgnoreCollision(_collider, platform, true);
-            (passed ??= new List<Collider2D>()).Add(platform);
+            (passed ??= _spareDropLists.Count > 0 ? _spareDropLists.Pop() : new List<Collider2D>()).Add(platform);
             _fallThroughTiles.Add(platform);
         }
         _dropHits.Clear();
         if (passed is null) return;
 
         _isGrounded = false;
-        var collider = _collider;
-        Tweens.DelayedCall(GameObject, 1f, () =>
+        var wait = Tweens.DelayedCall(GameObject, 1f, _restoreDrops ??= RestoreDrops);
+        _drops.Enqueue((wait, passed, _collider));
+    }
+
+    private void RestoreDrops()
+    {
+        // The wait that called has ended, and so has any cancelled without its call: those at the head are all due.
+        while (_drops.Count > 0 && !_drops.Peek().Wait.IsRunning)
         {
+            var (_, passed, collider) = _drops.Dequeue();
             foreach (var platform in passed)
             {
                 _fallThroughTiles.Remove(platform);
                 if (platform.Exists() && collider.Exists()) World.Physics.IgnoreCollision(collider, platform, false);
             }
-        });
+            passed.Clear();
+            _spareDropLists.Push(passed);
+        }
     }
 
     public virtual void JumpHold(bool held) => _jumpHeld = held;

@@ -134,10 +134,22 @@ public class BaseUsable : BaseEntity
             model?.SetActive(true);
             _animator?.Play(_animIdHash, true);
             if (model is not null)
-                Tweens.DelayedCall(GameObject, _animTime, () => { if (model.Exists()) model.SetActive(false); });
+            {
+                _shownModel = model;
+                Tweens.DelayedCall(GameObject, _animTime, _hideShownModel ??= HideShownModel);
+            }
         }
 
         _cooldownTimer = _cooldownTime;
+    }
+
+    // The model a use showed, hidden when its time is up; one delegate for every use rather than a closure each.
+    private GameObject? _shownModel;
+    private Action? _hideShownModel;
+
+    private void HideShownModel()
+    {
+        if (_shownModel.Exists()) _shownModel.SetActive(false);
     }
 
     /// <summary>Turns the model about the vertical axis: unturned facing right, half a turn facing left.</summary>

@@ -38,7 +38,8 @@ public class BaseWeapon : BaseUsable
     public bool _allowMultiHit;
 
     /// <summary>Actors hit since the last use.</summary>
-    public HashSet<BaseActor> _hitsThisAttack = new();
+    // Sized when made, so the first hit of a pooled bolt does not allocate in the middle of play.
+    public HashSet<BaseActor> _hitsThisAttack = new(4);
 
     public List<AudioClip>? _hitSfx;
 

@@ -43,14 +43,17 @@ public static class ActionPrefabs
         var go = world.CreateObject("Blade", owner);
         go.Layer = owner.GameObject.Layer;
         go.Transform.LocalPosition = localPosition;
-        var trigger = go.AddComponent<BoxCollider2D>(c =>
+        // One trigger for each side, so a swing to either side finds its shape ready rather than rebuilt.
+        BoxCollider2D Trigger(float side) => go.AddComponent<BoxCollider2D>(c =>
         {
             c.Size = new Vector2(reach, 0.9f);
-            c.Offset = new Vector2(reach * 0.5f, 0f);
+            c.Offset = new Vector2(side * reach * 0.5f, 0f);
             c.IsTrigger = true;
             // Live only during a swing.
             c.Enabled = false;
         });
+        var right = Trigger(1f);
+        var left = Trigger(-1f);
         var model = world.CreateObject("Slash", go.Transform);
         model.Layer = go.Layer;
         var sprite = model.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Sprite("slash_0"); r.SortingOrder = 12; });
@@ -62,7 +65,7 @@ public static class ActionPrefabs
             a._defaultAnim = slash._name;
             a._handleMovement = false;
         });
-        go.AddComponent<SwingReach>(r => { r._trigger = trigger; r._model = model; r._reach = reach; });
+        go.AddComponent<SwingReach>(r => { r._right = right; r._left = left; r._model = model; });
         var signal = SignalParticles(world, go.Transform);
         return go.AddComponent<BaseWeapon>(w =>
         {
@@ -260,14 +263,14 @@ public static class ActionPrefabs
 }
 
 /// <summary>
-/// A melee weapon's trigger is live only while its slash shows, and reaches to the side the slash was turned to
-/// (the physics sees no turn about the vertical axis, so the side is set here).
+/// A melee weapon's trigger is live only while its slash shows, on the side the slash was turned to (the physics
+/// sees no turn about the vertical axis, so the side is chosen here).
 /// </summary>
 public sealed class SwingReach : Behaviour
 {
-    public BoxCollider2D? _trigger;
+    public BoxCollider2D? _right;
+    public BoxCollider2D? _left;
     public GameObject? _model;
-    public float _reach = 0.9f;
 
     protected override void OnFixedUpdate() => Apply();
 
@@ -275,12 +278,16 @@ public sealed class SwingReach : Behaviour
 
     public void Apply()
     {
-        if (_trigger is null || _model is null) return;
+        if (_right is null || _left is null || _model is null) return;
         bool live = _model.ActiveSelf;
-        if (_trigger.Enabled != live) _trigger.Enabled = live;
-        if (!live) return;
-        float side = _model.Transform.Right.X < 0f ? -1f : 1f;
-        var offset = new Vector2(side * _reach * 0.5f, 0f);
-        if (_trigger.Offset != offset) _trigger.Offset = offset;
+        bool leftSide = _model.Transform.Right.X < 0f;
+        // Off first, so the two are never live together.
+        Set(leftSide ? _right : _left, false);
+        Set(leftSide ? _left : _right, live);
+    }
+
+    private static void Set(BoxCollider2D trigger, bool on)
+    {
+        if (trigger.Enabled != on) trigger.Enabled = on;
     }
 }

@@ -22,13 +22,26 @@ public static class BaseScene
     /// <summary>The content scene a new run starts in.</summary>
     public static string StartingScene { get; set; } = $"Scenes/{GameScenes.LevelName}";
 
+    /// <summary>
+    /// Starts making the art and the sound effects on worker threads, once per process (a restart reuses them). A
+    /// host calls it as early as it can, so the work overlaps its own start-up; the music follows when the scene is
+    /// built, after the window is open (its large buffers would otherwise hold up the window with collections).
+    /// </summary>
+    public static void Preload()
+    {
+        if (Interlocked.Exchange(ref s_preloaded, 1) != 0) return;
+        GameArt.Preload();
+        SoundBank.Preload();
+    }
+
+    private static int s_preloaded;
+
     public static void Build(SceneBuildContext ctx)
     {
         // Art, effects and music render once per process, on worker threads side by side; a restart reuses them.
-        GameArt.Preload();
+        Preload();
         // Before any label: the language comes from the command line, the settings or the system.
         Texts.Choose(ctx.World);
-        SoundBank.Preload();
         GameMusic.Preload();
         // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
         // what is heard never depends on how fast the worker threads were.

@@ -33,8 +33,8 @@ public sealed partial class Main
 
     public bool _showLapCounter;
 
-    // The HUD asks for the timer text every frame: it is built on the stack and a new string is made only when the
-    // text differs from the last one (once a second without thousandths).
+    // Asked for as a string (the completion screen, tests), the timer text is built on the stack and a new string is
+    // made only when it differs from the last one.
     private string _lastPlaytime = "";
 
     private const int TEXT_CAPACITY = 192;
@@ -43,7 +43,18 @@ public sealed partial class Main
     public string GetPlaytime()
     {
         Span<char> buffer = stackalloc char[TEXT_CAPACITY];
-        var w = new TextWriter(buffer);
+        var text = buffer[..WritePlaytime(buffer)];
+        if (text.SequenceEqual(_lastPlaytime)) return _lastPlaytime;
+        return _lastPlaytime = new string(text);
+    }
+
+    /// <summary>
+    /// Writes the timer text of <see cref="GetPlaytime"/> into <paramref name="destination"/> (cut off where it does
+    /// not fit) and returns its length: for the HUD, which shows a new one every frame without making a string.
+    /// </summary>
+    public int WritePlaytime(Span<char> destination)
+    {
+        var w = new TextWriter(destination);
         bool end = _state is GameState.Ending or GameState.Complete;
         w.Append("<size=");
         w.Append(end ? 70 : 100);
@@ -56,10 +67,11 @@ public sealed partial class Main
         w.AppendTime(_playtime, _showMilliseconds);
         w.Append("</size>");
         WriteLapCounter(ref w, end);
-        var text = w.Written;
-        if (text.SequenceEqual(_lastPlaytime)) return _lastPlaytime;
-        return _lastPlaytime = new string(text);
+        return w.Written.Length;
     }
+
+    /// <summary>Room for any timer text.</summary>
+    public const int PLAYTIME_CAPACITY = TEXT_CAPACITY;
 
     /// <summary>A time as minutes and seconds: 1:05, or 1:05.250 with thousandths. Minutes are not padded.</summary>
     public string GetTimeString(float time)

@@ -15,7 +15,7 @@ public sealed class LabelShadow : Behaviour
     protected override void OnLateUpdate()
     {
         if (_source is null || _shadow is null) return;
-        _shadow.Text = _source.Text;
+        _shadow.CopyTextFrom(_source);
         _shadow.FontSize = _source.FontSize;
         _shadow.Color = _color with { A = _color.A * _source.Color.A };
         _shadow.Transform.LocalPosition = _source.Transform.LocalPosition + _offset;

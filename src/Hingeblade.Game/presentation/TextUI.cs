@@ -74,6 +74,48 @@ public sealed class TextUI : Behaviour
     }
 
     /// <summary>
+    /// Fills the template's <c>{0}</c> with <paramref name="value"/> without making a string: for a text that changes
+    /// every frame. A template with other placeholders is formatted as <see cref="SetText(object?[])"/> does.
+    /// </summary>
+    public void SetTextChars(ReadOnlySpan<char> value)
+    {
+        Init();
+        if (_text is null) return;
+        Span<char> buffer = stackalloc char[FILL_CAPACITY];
+        if (TryFill(_formatting, value, buffer, out int length)) _text.SetText(buffer[..length]);
+        else SetText(new object?[] { value.ToString() });
+    }
+
+    private const int FILL_CAPACITY = 512;
+
+    // Only "{0}" (any number of times) and the escapes "{{" and "}}"; false for anything else or too long a text.
+    private static bool TryFill(string template, ReadOnlySpan<char> value, Span<char> destination, out int length)
+    {
+        length = 0;
+        for (int i = 0; i < template.Length; i++)
+        {
+            char c = template[i];
+            ReadOnlySpan<char> piece;
+            if (c == '{' && template.AsSpan(i).StartsWith("{0}"))
+            {
+                piece = value;
+                i += 2;
+            }
+            else if ((c == '{' || c == '}') && i + 1 < template.Length && template[i + 1] == c)
+            {
+                piece = template.AsSpan(i, 1);
+                i++;
+            }
+            else if (c is '{' or '}') return false;
+            else piece = template.AsSpan(i, 1);
+            if (length + piece.Length > destination.Length) return false;
+            piece.CopyTo(destination[length..]);
+            length += piece.Length;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Shows <paramref name="txt"/> as it is (or the table's text for a reference, "@win.new_best"); the template
     /// stays for later <see cref="SetText"/> calls.
     /// </summary>

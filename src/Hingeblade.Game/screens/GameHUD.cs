@@ -18,9 +18,6 @@ public sealed class GameHUD : BaseScreenUI
     public TextUI? _potionsText;
     public TextUI? _moneyText;
 
-    // The timer text is handed on only when the game loop made a new one.
-    private string? _shownPlaytime;
-
     protected override void OnCreate()
     {
         EventManager.onPlayerHpChanged.Register(OnHpChanged);
@@ -45,13 +42,10 @@ public sealed class GameHUD : BaseScreenUI
     {
         var main = Main.Instance;
         if (main is null || main._state != Main.GameState.Game) return;
-        var text = main.GetPlaytime();
-        if (ReferenceEquals(text, _shownPlaytime)) return;
-        _shownPlaytime = text;
         if (_playtimeText is null) return;
-        // The usual bare template is filled without formatting a copy of a text that changes every frame.
-        if (_playtimeText.Template == "{0}") _playtimeText.SetTextOverride(text);
-        else _playtimeText.SetText(text);
+        // A new text every frame with thousandths: written on the stack and handed over as characters, no string.
+        Span<char> buffer = stackalloc char[Main.PLAYTIME_CAPACITY];
+        _playtimeText.SetTextChars(buffer[..main.WritePlaytime(buffer)]);
     }
 
     protected override void OnDestroy()

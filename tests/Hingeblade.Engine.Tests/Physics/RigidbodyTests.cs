@@ -188,4 +188,63 @@ public class RigidbodyTests
         Assert.True(box.IsAwake);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_swept_body_striking_and_sliding_on_the_level_allocates_nothing_per_step()
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(0f, -1f), new Vector2(20f, 2f));
+        Wall(world, new Vector2(6f, 1f), new Vector2(0.1f, 2f));
+        var ball = Ball(world, new Vector2(0f, 0.3f), radius: 0.3f);
+        ball.Continuous = true;
+
+        // Thrown at the thin wall again and again: the sweep finds an impact and solves it every time.
+        void Throw() { ball.Transform.Position = new Vector3(0f, 0.3f, 0f); ball.Velocity = new Vector2(120f, 0f); Steps(world, 20); }
+        Throw();
+        long allocated = Allocations.Steady(() => { for (int i = 0; i < 5; i++) Throw(); });
+
+        Assert.True(ball.Transform.Position.X < 6f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_pooled_body_switched_off_and_on_collides_as_before_and_allocates_nothing()
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(0f, -1f), new Vector2(20f, 2f));
+        var ball = Ball(world, new Vector2(0f, 3f), radius: 0.25f);
+        var go = ball.GameObject;
+
+        // Back in the pool and out again at the top, over and over: it still lands on the ground each time.
+        void Cycle()
+        {
+            go.SetActive(false);
+            go.Transform.Position = new Vector3(0f, 3f, 0f);
+            go.SetActive(true);
+            ball.Velocity = Vector2.Zero;
+            Steps(world, 60);
+        }
+        Cycle();
+        long allocated = Allocations.Steady(Cycle);
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_shape_changed_while_switched_off_is_the_new_shape_when_back_on()
+    {
+        var world = TestWorlds.Create();
+        var ball = Ball(world, Vector2.Zero, radius: 0.25f);
+        ball.GravityScale = 0f;
+        var circle = ball.GameObject.GetComponent<CircleCollider2D>()!;
+        Steps(world, 1);
+
+        ball.GameObject.SetActive(false);
+        circle.Radius = 1f;
+        ball.GameObject.SetActive(true);
+        Steps(world, 1);
+
+        Assert.Equal(2f, circle.Bounds.Size.X, 3);
+    }
 }

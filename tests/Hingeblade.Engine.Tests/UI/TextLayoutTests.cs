@@ -77,4 +77,18 @@ public class TextLayoutTests
         Assert.Equal(4f, runs[2].FontSize);
         Assert.Equal(1, runs[2].Line);
     }
+
+    [Fact]
+    public void A_label_given_characters_lays_them_out_and_a_dropped_carriage_return_leaves_one_run()
+    {
+        var label = new UILabel { WordWrap = false };
+        Span<char> buffer = stackalloc char[16];
+        "1:05\r.250".AsSpan().CopyTo(buffer);
+        label.SetText(buffer[..9]);
+        buffer[0] = '2'; // the label keeps its own copy
+
+        var run = Assert.Single(label.GetRuns(FixedWidthTextMeasurer.Instance));
+        Assert.Equal("1:05.250", run.Text);
+        Assert.Equal("1:05\r.250", label.Text);
+    }
 }

@@ -29,6 +29,21 @@ public sealed class TextAndFaderTests : IDisposable
         Assert.Equal("2.5/x", label.Text);
     }
 
+    [Theory]
+    [InlineData("{0}", "1:05", "1:05")]
+    [InlineData("Time {0}!", "1:05", "Time 1:05!")]
+    [InlineData("{0} / {0}", "a", "a / a")]
+    [InlineData("{{{0}}}", "x", "{x}")]
+    [InlineData("{0,6}", "ab", "    ab")] // beyond a plain fill: formatted as SetText would
+    [InlineData("", "ignored", "")]
+    public void Characters_fill_the_template_as_formatting_would(string template, string value, string expected)
+    {
+        var (text, label) = Label(template);
+        text.SetTextChars(value);
+        Assert.Equal(expected, label.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, template, value), label.Text);
+    }
+
     [Fact]
     public void Set_text_before_the_creation_step_still_uses_the_authored_template()
     {

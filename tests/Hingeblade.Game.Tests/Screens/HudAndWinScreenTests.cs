@@ -1,6 +1,7 @@
 using Hingeblade.Actors;
 using Hingeblade.Content;
 using Hingeblade.Core;
+using Hingeblade.Engine.Tests;
 using Hingeblade.Engine.UI;
 using Hingeblade.Game.Tests.Core;
 using Hingeblade.Player;
@@ -84,6 +85,32 @@ public sealed class HudAndWinScreenTests : IDisposable
         _fx.Main._playtime = 30f;
         _fx.Game.Frames(5);
         Assert.Equal("<size=100%>0:02</size>", Text(hud._playtimeText));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)] // practice: the time in yellow
+    public void The_running_timer_and_its_shadow_make_no_garbage_per_frame(bool thousandthsAndLaps, int practiceStage)
+    {
+        Boot();
+        var hud = Find<GameHUD>();
+        var main = _fx.Main;
+        main._showMilliseconds = thousandthsAndLaps;
+        main._showLapCounter = thousandthsAndLaps;
+        StageManager.s_resetStage = practiceStage;
+        main.StartGame();
+        var label = hud._playtimeText!._text!;
+        var shadow = World.Scenes.FindFirst<LabelShadow>(includeInactive: true)!._shadow!;
+        // Laid out after each frame, as drawing does.
+        void Frames() { for (int i = 0; i < 30; i++) { _fx.Game.Frames(1); label.GetRuns(FixedWidthTextMeasurer.Instance); shadow.GetRuns(FixedWidthTextMeasurer.Instance); } }
+        Frames();
+
+        long allocated = Allocations.Steady(Frames);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(main.GetPlaytime(), label.Text);
+        Assert.Equal(label.Text, shadow.Text);
     }
 
     [Theory]

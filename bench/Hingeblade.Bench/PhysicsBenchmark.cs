@@ -50,6 +50,18 @@ public static class PhysicsBenchmark
             bestRaw = Math.Min(bestRaw, sw.Elapsed.TotalSeconds);
         }
 
+        // The timed rounds come early, while the blade still meets contacts for the first time and the solver's lists
+        // grow to their size; play on until a round allocates nothing (or a limit) to see the steady state.
+        long settled = allocated;
+        int settleSteps = 0;
+        for (int round = 0; round < 10 && settled > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            layer.Run(steps);
+            settled = GC.GetAllocatedBytesForCurrentThread() - before;
+            settleSteps += steps;
+        }
+
         // With the solver's time-of-impact pass switched off, what is left is what our layer allocates (the pass itself
         // allocated per contact until third_party/Aether.Physics2D was patched).
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
@@ -65,7 +77,8 @@ public static class PhysicsBenchmark
         Console.WriteLine(string.Create(inv, $"  our layer : {layerRate,10:F0} steps/s"));
         Console.WriteLine(string.Create(inv, $"  raw Aether: {rawRate,10:F0} steps/s"));
         Console.WriteLine(string.Create(inv, $"  ratio     : {bestLayer / bestRaw:F3}x (target <= 1.25x)"));
-        Console.WriteLine(string.Create(inv, $"  allocated : {allocated / (double)steps:F1} bytes/step in steady state (target 0); raw Aether {rawAllocated / (double)steps:F1}"));
+        Console.WriteLine(string.Create(inv, $"  allocated : {allocated / (double)steps:F1} bytes/step in the timed rounds; raw Aether {rawAllocated / (double)steps:F1}"));
+        Console.WriteLine(string.Create(inv, $"  allocated : {settled / (double)steps:F1} bytes/step in steady state (target 0), after {settleSteps} more steps"));
         Console.WriteLine(string.Create(inv, $"  allocated : {layerOnly / (double)steps:F1} bytes/step with the solver's time-of-impact pass off (our layer's own share)"));
         Console.WriteLine(string.Create(inv, $"  sanity    : sword at {layer.SwordPosition}, raw sword at {raw.SwordPosition} (the two scenes need not match)"));
     }

@@ -226,9 +226,12 @@ public sealed class AdMore : Behaviour
         glow.SetActive(true);
         var button = glow.GetComponent<UIButton>() ?? glow.AddComponent<UIButton>();
         var dialog = signInPanel is null ? null : Child(signInPanel.Transform, "领取");
+        int dayCoins = signInCoins[Math.Clamp(week, 0, signInCoins.Length - 1)];
         button.Click += () =>
         {
             World.Log.Info("一次");
+            if (dialog is not null && MyHelper.FindChild(dialog.Transform, "Amount")?.GameObject.GetComponent<UILabel>() is { } amount)
+                LocalizedText.SetFormatted(amount, PublisherTexts.Coins, dayCoins);
             dialog?.SetActive(true);
         };
         if (dialog is not null)

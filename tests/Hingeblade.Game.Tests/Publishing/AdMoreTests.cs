@@ -113,6 +113,8 @@ public class AdMoreTests : IDisposable
     {
         Home();
         _rig.Click(_rig.Find("guang"));
+        // The claim dialog says what the day gives before the player picks single or double.
+        Assert.Equal(Texts.Get("publisher.coins").Replace("{0}", "5", StringComparison.Ordinal), Under("签到", "Amount").GetComponent<UILabel>()!.Text);
         _rig.Click(Under("签到", "双倍领取"));
         Assert.Equal(10, _rig.Store.Int(AdMore.COIN_KEY));
         // The dialog's buttons stay wired: pressing again the same day claims nothing more.

@@ -158,7 +158,9 @@ internal static class HomeScene
         close.Click += () => panel.SetActive(false);
 
         var dialog = PublisherUI.Modal(ctx, panel.Transform, "领取");
-        ClaimButtons(ctx, dialog, PublisherTexts.ClaimHeading, out _);
+        ClaimButtons(ctx, dialog, PublisherTexts.ClaimHeading, out var claimFrame);
+        // The day's coins, filled in when the day is chosen, as the wheel's prize is.
+        PublisherUI.Label(ctx, claimFrame, "Amount", "", new Vector2(0f, 90f), new Vector2(600f, 60f), 40f, PublisherUI.Text, HorizontalAlignment.Center);
         PublisherUI.Note(ctx, panel.Transform, "签到成功", PublisherTexts.SignedIn);
         return panel;
     }

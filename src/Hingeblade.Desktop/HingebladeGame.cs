@@ -123,7 +123,7 @@ public sealed class HingebladeGame : Game
             Deactivated += (_, _) => _world.Display.ReportFocus(false);
             _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
             // Every run is recorded as it is played; the game keeps the completed ones.
-            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log);
+            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log) { Scene = _options.Scene };
             _world.RunArchive = _archive;
             _world.Input.Source = _archive.Input;
         }
@@ -150,7 +150,8 @@ public sealed class HingebladeGame : Game
         GameScenes.Register(_world.Scenes);
         _world.Scenes.Register(TestScene.Name, TestScene.Build);
         if (_options.Map is { } map) MapFile.Open(_world.Scenes, map);
-        string scene = _options.Scene ?? BaseScene.Name;
+        // A replay opens in the scene its run started in, unless the command line names another.
+        string scene = _options.Scene ?? replay?.Scene ?? BaseScene.Name;
         if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
         _world.Scenes.LoadScene(scene);
         _log.Info($"Hingeblade {CrashReport.Version} started: scene '{scene}', seed {_world.Random.Seed}, data in {_dataDir}");

@@ -50,6 +50,9 @@ public sealed class Replay
     /// <summary>The version of the game that recorded the run; null for hand-written files.</summary>
     public string? Version { get; set; }
 
+    /// <summary>The scene the run started in; null for the game's usual start.</summary>
+    public string? Scene { get; set; }
+
     /// <summary>The settings the run started with; null for files that carry none.</summary>
     public SettingsStore? Settings { get; set; }
 
@@ -69,6 +72,7 @@ public sealed class Replay
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (Version is not null) sb.Append("version ").Append(Version).Append('\n');
+        if (Scene is not null) sb.Append("scene ").Append(Scene).Append('\n');
         if (Settings is not null) WriteSettings(sb, Settings);
         foreach (var e in Events)
         {
@@ -162,6 +166,12 @@ public sealed class Replay
             if (parts[0] == "setting")
             {
                 ReadSetting(replay.Settings ??= SettingsStore.InMemory(), line, Where);
+                continue;
+            }
+            if (parts[0] == "scene")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'scene NAME'.");
+                replay.Scene = parts[1];
                 continue;
             }
             if (parts[0] == "version")

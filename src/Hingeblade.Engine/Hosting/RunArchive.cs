@@ -30,6 +30,13 @@ public sealed class RunArchive : IRunArchive
     private readonly InputRecorder _recorder;
     private readonly Log? _log;
 
+    /// <summary>The scene the recorded runs start in, so a replay opens there; null for the game's usual start.</summary>
+    public string? Scene
+    {
+        get => _recorder.Replay.Scene;
+        set => _recorder.Replay.Scene = value;
+    }
+
     /// <param name="world">The world whose run is recorded, from its first frame.</param>
     /// <param name="inner">The host's input, passed through to the world.</param>
     /// <param name="capture">What the run looks like after a frame, for the checks (the engine cannot see the game).</param>

@@ -43,7 +43,7 @@ public static class HudBuilder
         {
             d._label = deltaLabel;
             d._aheadColor = GameArt.Palette['l'];
-            d._behindColor = GameArt.Palette['R'];
+            d._behindColor = GameArt.Palette['e'];
             d._bestSegmentColor = GameArt.Palette['Y'];
             d._neutralColor = GameArt.Palette['h'];
         });

@@ -63,8 +63,10 @@ public class ReplayHostLinesTests
     [Fact]
     public void A_file_from_another_version_is_refused_naming_both_and_one_without_a_version_plays_anywhere()
     {
-        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc" }.Write(), "run.replay");
+        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Scene = "DragonTest" }.Write(), "run.replay");
         Assert.Equal("1.4.0+abc", recorded.Version);
+        // The scene the run started in comes along, so the replay opens there.
+        Assert.Equal("DragonTest", recorded.Scene);
         recorded.EnsureVersion("1.4.0+abc", "run.replay");
 
         var e = Assert.Throws<FormatException>(() => recorded.EnsureVersion("1.5.0", "run.replay"));
@@ -74,6 +76,7 @@ public class ReplayHostLinesTests
 
         var handWritten = Replay.Parse("hingeblade-replay 1\nseed 4\n20 tap Mouse0\n");
         Assert.Null(handWritten.Version);
+        Assert.Null(handWritten.Scene);
         handWritten.EnsureVersion("1.5.0");
     }
 
@@ -141,6 +144,7 @@ public class ReplayHostLinesTests
     [InlineData("hingeblade-replay 1\n5 screen 1280\n", "line 2")]
     [InlineData("hingeblade-replay 1\nversion\n", "line 2")]
     [InlineData("hingeblade-replay 1\nversion 1 2\n", "line 2")]
+    [InlineData("hingeblade-replay 1\nscene\n", "line 2")]
     public void A_malformed_host_line_names_the_line(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));

@@ -69,7 +69,8 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
-          --region-service URL  ask the region service at this https address once; the answer goes to the log
+          --region-service URL
+                             ask the region service at this https address once; the answer goes to the log
           --version          print the version
           --lang en|zh       play in English or Simplified Chinese this run
           --map FILE         play a Tiled map (.tmj) from disk; saving it reloads it

@@ -95,22 +95,42 @@ public sealed class RunArchive : IRunArchive
     public void Prune(string? keep)
     {
         string? kept = keep is null ? null : Path.GetFileName(keep);
+        var runs = ListRuns(Folder, _log);
+        for (int i = KeptRuns; i < runs.Count; i++)
+        {
+            if (string.Equals(Path.GetFileName(runs[i]), kept, StringComparison.OrdinalIgnoreCase)) continue;
+            try
+            {
+                File.Delete(runs[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"Could not delete the old run '{runs[i]}': {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The runs kept in <paramref name="folder"/>, newest first. Only the game's own names count: anything else in
+    /// the folder is the player's and stays.
+    /// </summary>
+    public static List<string> ListRuns(string folder, Log? log)
+    {
         string[] files;
         try
         {
-            if (!Directory.Exists(Folder)) return;
-            files = Directory.GetFiles(Folder, Prefix + "*" + Extension);
+            if (!Directory.Exists(folder)) return new List<string>();
+            files = Directory.GetFiles(folder, Prefix + "*" + Extension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Could not list the kept runs in '{Folder}': {e.Message}");
-            return;
+            log?.Warning($"Could not list the kept runs in '{folder}': {e.Message}");
+            return new List<string>();
         }
 
         var runs = new List<(string Path, string Stamp, int Number)>(files.Length);
         foreach (var file in files)
         {
-            // Only the game's own names: anything else in the folder is the player's and stays.
             if (TryParseName(Path.GetFileName(file), out string stamp, out int number)) runs.Add((file, stamp, number));
         }
         runs.Sort((a, b) =>
@@ -118,18 +138,7 @@ public sealed class RunArchive : IRunArchive
             int byStamp = string.CompareOrdinal(b.Stamp, a.Stamp);
             return byStamp != 0 ? byStamp : b.Number.CompareTo(a.Number);
         });
-        for (int i = KeptRuns; i < runs.Count; i++)
-        {
-            if (string.Equals(Path.GetFileName(runs[i].Path), kept, StringComparison.OrdinalIgnoreCase)) continue;
-            try
-            {
-                File.Delete(runs[i].Path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warning($"Could not delete the old run '{runs[i].Path}': {e.Message}");
-            }
-        }
+        return runs.ConvertAll(r => r.Path);
     }
 
     /// <summary>Reads <c>run-YYYYMMDD-HHMMSS[-N].replay</c>; a name without a counter is the first of its second.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Hingeblade.Engine.Hosting;
 
 namespace Hingeblade.Core;
 
@@ -53,9 +54,6 @@ public sealed partial class Main
     /// <summary>Practice from a later stage, a map from disk or development keys: the run is kept, never a record.</summary>
     public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed;
 
-    /// <summary>The local clock of the run history's dates; tests set their own.</summary>
-    public static TimeProvider s_clock = TimeProvider.System;
-
     /// <summary>The end of a stage: the dragon's sequence has started.</summary>
     public void RecordSplit()
     {
@@ -104,7 +102,7 @@ public sealed partial class Main
         if (_splits.Count > 0) _splits[^1] = _playtime;
         else _splits.Add(_playtime);
         int stageCount = StageManager.Instance?._stages.Length ?? 1;
-        var finish = s_clock.GetLocalNow();
+        var finish = World.Clock.GetLocalNow();
         var run = new RunRecord
         {
             Date = finish.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
@@ -139,8 +137,7 @@ public sealed partial class Main
         if (RecordsPath(world) is not { } records) return;
         string folder = Path.GetDirectoryName(records)!;
         var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME) };
-        string runs = Path.Combine(folder, "runs");
-        if (Directory.Exists(runs)) files.AddRange(Directory.GetFiles(runs, "run-*.replay"));
+        files.AddRange(RunArchive.ListRuns(Path.Combine(folder, RunArchive.FolderName), world.Log));
         foreach (var file in files)
         {
             try

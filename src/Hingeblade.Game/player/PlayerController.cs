@@ -137,16 +137,18 @@ public sealed class PlayerController : Behaviour
 
     private void DevelopmentKeys()
     {
+        bool endRun = Input.GetKeyDown(KeyCode.Alpha9), shrink = Input.GetKeyDown(KeyCode.Minus), grow = Input.GetKeyDown(KeyCode.Equals);
+        bool nextStage = Input.GetKeyDown(KeyCode.RightBracket), previousStage = Input.GetKeyDown(KeyCode.LeftBracket);
+        if (!(endRun || shrink || grow || nextStage || previousStage)) return;
         // A run helped along by these keys is kept as practice, never as a record.
-        if (Main.Instance is { } main && (Input.GetKeyDown(KeyCode.Alpha9) || Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.Equals)
-            || Input.GetKeyDown(KeyCode.LeftBracket) || Input.GetKeyDown(KeyCode.RightBracket))) main._devKeysUsed = true;
-        if (Input.GetKeyDown(KeyCode.Alpha9)) Main.Instance?.EndGame();
-        if (Input.GetKeyDown(KeyCode.Minus)) _sword?.Shrink();
-        if (Input.GetKeyDown(KeyCode.Equals)) _sword?.Grow();
+        if (Main.Instance is { } main) main._devKeysUsed = true;
+        if (endRun) Main.Instance?.EndGame();
+        if (shrink) _sword?.Shrink();
+        if (grow) _sword?.Grow();
         var stages = StageManager.Instance;
-        if (stages is not null && (Input.GetKeyDown(KeyCode.RightBracket) || Input.GetKeyDown(KeyCode.LeftBracket)))
+        if (stages is not null && (nextStage || previousStage))
         {
-            stages.SetStage(stages._activeStage + (Input.GetKeyDown(KeyCode.RightBracket) ? 1 : -1));
+            stages.SetStage(stages._activeStage + (nextStage ? 1 : -1));
             // As after a stage clear: back to the start, or the moved dragon room (or a stage shown anew) could
             // appear right where the player stands and hold it inside solid rock.
             RespawnPlayer();

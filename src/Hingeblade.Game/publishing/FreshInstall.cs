@@ -14,11 +14,7 @@ public static class FreshInstall
     {
         world.Tweens.CancelAll();
         world.Shutdown();
-        Main._lapCount = 0;
-        Main._totalLapTime = 0f;
-        Main.s_sceneToLoad = 0;
-        StageManager.s_resetStage = 0;
-        CheckPointTrigger.s_activeCheckPoint = null;
+        GameplayUtils.ResetLaunchState();
         Splansh2024.isNoFirst = false;
         AdMore.onceGame = true;
         world.Time.TimeScale = 1f;

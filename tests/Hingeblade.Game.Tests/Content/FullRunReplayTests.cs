@@ -19,11 +19,7 @@ public sealed class FullRunReplayTests : IDisposable
 
     public void Dispose()
     {
-        Main.s_sceneToLoad = 0;
-        Main._lapCount = 0;
-        Main._totalLapTime = 0f;
-        StageManager.s_resetStage = 0;
-        CheckPointTrigger.s_activeCheckPoint = null;
+        GameplayUtils.ResetLaunchState();
     }
 
     [Fact]

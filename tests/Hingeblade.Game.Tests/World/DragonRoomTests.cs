@@ -16,11 +16,7 @@ public sealed class DragonRoomTests : IDisposable
 
     public void Dispose()
     {
-        StageManager.s_resetStage = 0;
-        Main.s_sceneToLoad = 0;
-        Main._lapCount = 0;
-        Main._totalLapTime = 0f;
-        CheckPointTrigger.s_activeCheckPoint = null;
+        GameplayUtils.ResetLaunchState();
         _game.Dispose();
     }
 

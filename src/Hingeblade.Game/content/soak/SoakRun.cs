@@ -122,7 +122,7 @@ public sealed class SoakRun
                     input.ReleaseAll();
                     // Each scene as a fresh launch with --scene would open it: what survives restarts does not
                     // survive this (else the base scene would go on loading the last content scene opened alone).
-                    ResetLaunchState();
+                    GameplayUtils.ResetLaunchState();
                     _world.Scenes.LoadScene(_scene);
                 }
                 try
@@ -180,18 +180,9 @@ public sealed class SoakRun
         finally
         {
             _world.Shutdown();
-            ResetLaunchState();
+            GameplayUtils.ResetLaunchState();
         }
         return new SoakReport(_options.Seed, _world.Time.FrameCount, _checks, scenesPlayed, saves, pauses, restarts, inPlay, ended, travel, warm, peak, last, _failures, _errors.Warnings);
-    }
-
-    // What a new process starts from; the statics that survive a restart would otherwise carry over.
-    private static void ResetLaunchState()
-    {
-        Main.s_sceneToLoad = 0;
-        StageManager.s_resetStage = 0;
-        Main._lapCount = 0;
-        Main._totalLapTime = 0f;
     }
 
     private static long HeapAfterCollection()

@@ -92,34 +92,74 @@ public sealed class RunRecords
         NumberHandling = JsonNumberHandling.Strict,
     };
 
+    /// <summary>Why this run must not write the records file (it could not be read and is kept as it is), or null.</summary>
+    [JsonIgnore]
+    public string? SaveRefused { get; private set; }
+
     public static RunRecords Load(string? path, Log log)
     {
         if (path is null || !File.Exists(path)) return new RunRecords();
+        byte[] bytes;
         try
         {
-            var records = JsonSerializer.Deserialize<RunRecords>(File.ReadAllBytes(path), Json) ?? throw new JsonException("empty document");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not broken: the file stays, and nothing is written over it this run.
+            log.Warning($"The records in '{path}' cannot be read ({e.Message}); they start empty and the file is left as it is.");
+            return new RunRecords { SaveRefused = "it could not be read at start" };
+        }
+        try
+        {
+            var records = JsonSerializer.Deserialize<RunRecords>(bytes, Json) ?? throw new JsonException("empty document");
             records.History ??= new();
             records.BestSegments ??= [];
             if (records.Version != 1) throw new JsonException($"version {records.Version} is not known");
             if (records.History.Any(r => r?.Splits is null) || records.BestRun is { Splits: null }) throw new JsonException("a run without splits");
             return records;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
+            if (MoveAside(path) is { } aside)
             {
-                if (!File.Exists(aside)) File.Move(path, aside);
                 log.Warning($"The records in '{path}' could not be read ({e.Message}); they were moved to '{aside}' and start empty.");
+                return new RunRecords();
             }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"The records in '{path}' could not be read ({e.Message}) nor moved aside ({move.Message}); they start empty for this run.");
-            }
-            return new RunRecords();
+            log.Warning($"The records in '{path}' could not be read ({e.Message}) nor moved aside; they start empty and the file is left as it is.");
+            return new RunRecords { SaveRefused = "it could not be read at start nor moved aside" };
         }
     }
 
-    public bool Save(string? path, Log log) =>
-        path is null || AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Json), log);
+    // records.json.corrupt-YYYYMMDD-HHMMSS, with a counter when that name is taken; null when it cannot be moved.
+    private static string? MoveAside(string path)
+    {
+        string baseName = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            string target = attempt == 0 ? baseName : $"{baseName}-{attempt.ToString(CultureInfo.InvariantCulture)}";
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target);
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    public bool Save(string? path, Log log)
+    {
+        if (path is null) return true;
+        if (SaveRefused is not null)
+        {
+            log.Error($"Records not saved: '{path}' is kept as it is ({SaveRefused}).");
+            return false;
+        }
+        return AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Json), log);
+    }
 }

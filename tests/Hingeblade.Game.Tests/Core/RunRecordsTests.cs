@@ -54,6 +54,14 @@ public sealed class RunRecordsTests
                 Assert.False(File.Exists(path), $"'{broken}' was left in place");
                 foreach (var aside in Directory.GetFiles(dir, RunRecords.FILE_NAME + ".corrupt-*")) File.Delete(aside);
             }
+
+            // Two broken files within one second: each is kept aside under a name of its own, neither overwritten.
+            File.WriteAllText(path, "{ first");
+            RunRecords.Load(path, log);
+            File.WriteAllText(path, "{ second");
+            RunRecords.Load(path, log);
+            var kept = Directory.GetFiles(dir, RunRecords.FILE_NAME + ".corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(["{ first", "{ second"], kept);
         }
         finally
         {

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
-using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hingeblade.Content;
+using Hingeblade.Prefabs;
+using Hingeblade.Probes;
 
 namespace Hingeblade.Bench;
 

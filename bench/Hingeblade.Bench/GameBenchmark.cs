@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Hingeblade.Content;
 using Hingeblade.Core;
-using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.UI;
+using Hingeblade.Engine;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Bench;
 

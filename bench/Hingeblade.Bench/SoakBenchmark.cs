@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hingeblade.Content.Soak;
+using Hingeblade.Probes;
 
 namespace Hingeblade.Bench;
 

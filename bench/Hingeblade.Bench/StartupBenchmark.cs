@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Hingeblade.Audio;
-using Hingeblade.Content;
-using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
+using Hingeblade.Engine;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Bench;
 

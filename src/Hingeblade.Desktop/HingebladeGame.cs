@@ -1,11 +1,11 @@
-using Hingeblade.Content;
 using Hingeblade.Desktop.Graphics;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
-using Microsoft.Xna.Framework;
+using Hingeblade.Scenes;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
 
 namespace Hingeblade.Desktop;
 

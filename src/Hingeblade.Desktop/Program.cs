@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Hingeblade.Desktop;
 
 // The art and sound effects are made on worker threads while the window opens, not after it.
-Hingeblade.Content.BaseScene.Preload();
+Hingeblade.Scenes.BaseScene.Preload();
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
 {

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Desktop.Graphics;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.UI;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
 using Hingeblade.Publishing;
+using Hingeblade.Scenes;
 using Hingeblade.Screens;
 using Hingeblade.World;
 

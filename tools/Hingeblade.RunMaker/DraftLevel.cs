@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Hingeblade.Content;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 
 namespace Hingeblade.RunMaker;
 

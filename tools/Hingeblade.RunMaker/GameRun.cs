@@ -1,8 +1,9 @@
 using System.Globalization;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Player;
+using Hingeblade.Probes;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.RunMaker;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hingeblade.Content;
 using Hingeblade.RunMaker;
 
 // Makes the recorded full run that the tests play (assets/replays/full-run.replay).

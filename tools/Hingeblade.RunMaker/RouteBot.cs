@@ -1,7 +1,8 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
+using Hingeblade.Probes;
 
 namespace Hingeblade.RunMaker;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Hingeblade.Content;
+using Hingeblade.Probes;
 
 namespace Hingeblade.RunMaker;
 

@@ -1,7 +1,8 @@
 using Hingeblade.Actors;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The action framework's classes in level files: pick-ups, shops and enemies, each placed as a point where it

@@ -1,6 +1,6 @@
 using Hingeblade.Player;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// Hint texts name the player's keys by action, "{MoveLeft}", so a hint shows the key actually bound when the level

@@ -3,7 +3,7 @@ using Hingeblade.Engine.Rendering;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>Solid blocks and one-way planks for hand-built rooms, with their collider and their tiles.</summary>
 internal static class LevelArt

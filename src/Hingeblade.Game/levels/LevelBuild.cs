@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>A group layer of a map: its scene object holds everything drawn inside it.</summary>
 public sealed record LevelGroup(int Id, string Name, string Class, GameObject GameObject, LevelGroup? Parent);

@@ -1,8 +1,9 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The object classes of level files. <see cref="RegisterAll"/> lists every content file's registrations; a file that

@@ -1,6 +1,6 @@
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// Builds a content scene from a Tiled map (see assets/levels/LEVELS.md for the conventions): geometry layers become

@@ -2,7 +2,7 @@ using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The Solid, OneWay and Hazard layers of a map. Solid and one-way pieces of a layer share one composite collider

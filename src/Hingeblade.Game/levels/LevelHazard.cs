@@ -1,9 +1,10 @@
 using Hingeblade.Actors;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The plain hazard of level files: a trigger area that hurts what enters it and sends the player back to the

@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// What a level file may hold at most (assets/levels/LEVELS.md lists the same numbers). Maps come from strangers

@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// A level file that cannot be built: the message names the file and, where it applies, the object (name and id)

@@ -1,6 +1,6 @@
 using Hingeblade.Engine.Physics;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// One object of a map's object layer, handed to the builder registered for its class. Its scene object already

@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The classes a map's objects can have, each with the code that builds it. A content file registers its own with

@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// Typed reads of the custom properties of one map, group, layer or object. Every read marks the property as used;

@@ -1,7 +1,8 @@
 using Hingeblade.Core;
+using Hingeblade.Prefabs;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The run's classes in level files: the stage manager and its stages, the dragon and its sword triggers, the

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Levels;
 
 /// <summary>
 /// The parts of a Tiled JSON map (.tmj) and tileset (.tsj) that our levels use, read with checks that name the file

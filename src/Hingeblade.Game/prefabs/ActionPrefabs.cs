@@ -3,11 +3,12 @@ using Hingeblade.Audio;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Levels;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// Weapons and what they throw: the melee blade, bolts (plain and deflectable) and their launcher, the stroke's

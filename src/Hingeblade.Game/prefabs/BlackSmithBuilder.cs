@@ -4,7 +4,7 @@ using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>The blacksmith by the start: idle and flavour animations, his talking range, speech bubble and lines.</summary>
 public static class BlackSmithBuilder

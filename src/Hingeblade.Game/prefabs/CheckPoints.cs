@@ -5,7 +5,7 @@ using Hingeblade.Player;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>The game's checkpoint: a banner that lights up, a trigger zone around it and a sparkle.</summary>
 internal static class CheckPoints

@@ -1,4 +1,4 @@
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// What the dragon and the blacksmith say, stage by stage (index 0 is the first stage): references to the string

@@ -5,7 +5,7 @@ using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// The dragon's room pieces the level places: the dragon (body, head that rises when it wakes, eyes that open, fire

@@ -4,7 +4,7 @@ using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>Builds the particle bursts and the floating-text thrower with its pooled template.</summary>
 public static class EffectsBuilder

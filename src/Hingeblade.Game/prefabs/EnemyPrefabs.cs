@@ -5,7 +5,7 @@ using Hingeblade.Player;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// The enemies: a slime that patrols and hurts on touch, a raider that chases, announces its strike and swings a

@@ -4,7 +4,7 @@ using Hingeblade.Engine.Rendering;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// The four kinds of pick-up, as pooled templates (for drops and shops) and as builders that place one in a scene,

@@ -4,10 +4,11 @@ using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// Builds the player: the controller, the small round body with its actor, the blade hinged to it, and the on-screen

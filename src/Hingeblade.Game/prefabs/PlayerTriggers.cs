@@ -1,6 +1,6 @@
 using Hingeblade.Engine.Physics;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// The physics layer of areas only the player reaches: the player's body and blade (both on "Player") enter them;

@@ -1,6 +1,6 @@
 using Hingeblade.Core;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>The pieces every hand-built room has: its scene helper with the camera's bounds, and its entry points.</summary>
 internal static class RoomParts

@@ -4,7 +4,7 @@ using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>What a shop sells: the item's name, picture, price, template and stock (negative: never runs out).</summary>
 public sealed record ShopOffer(string Name, Sprite? Picture, int Cost, Prefab Item, int Stock = -1);

@@ -3,7 +3,7 @@ using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// A speaker's speech bubble: a screen-space bubble with a word-wrapped line, held over a point above the speaker

@@ -1,7 +1,7 @@
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// Keeps a trigger on the player's blade, as long as the blade of the moment: the sword itself is a solid body and

@@ -1,9 +1,10 @@
 using Hingeblade.Engine.UI;
-using Hingeblade.Presentation;
+using Hingeblade.Levels;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Prefabs;
 
 /// <summary>
 /// Hint, completion and achievement areas for the level: a hint is a line of text held over its place in the world

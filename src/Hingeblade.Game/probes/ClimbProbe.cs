@@ -3,8 +3,9 @@ using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Probes;
 
 /// <summary>
 /// Measures how high the player can climb: for a sword length and a step height it runs the real body and blade in

@@ -2,7 +2,7 @@ using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 using Hingeblade.Screens;
 
-namespace Hingeblade.Content.Soak;
+namespace Hingeblade.Probes;
 
 /// <summary>
 /// Input a restless player might give: keys held for a while and let go, taps, clicks on whatever button is on

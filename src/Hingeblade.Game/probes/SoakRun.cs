@@ -5,8 +5,9 @@ using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Content.Soak;
+namespace Hingeblade.Probes;
 
 /// <summary>How long and how hard a soak plays, and where its invariants draw the line.</summary>
 public sealed record SoakOptions

@@ -1,6 +1,6 @@
 using Hingeblade.Engine.UI;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Publishing;
 
 /// <summary>Keeps the shown children of a row side by side in its middle, so items the host hides leave no gap.</summary>
 internal sealed class CentredRow : Behaviour

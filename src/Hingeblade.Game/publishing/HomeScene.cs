@@ -1,10 +1,10 @@
 using System.Globalization;
 using Hingeblade.Engine.UI;
-using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Publishing;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Publishing;
 
 /// <summary>
 /// The home screen: coins and stamina, the start button, the sign-in calendar, the lucky wheel, the stamina shop, the
@@ -143,7 +143,7 @@ internal static class HomeScene
         for (int i = 0; i < 7; i++)
         {
             var cell = PublisherUI.At(ctx, days.Transform, $"Day {i + 1}", new Vector2(i * 132f, 0f), new Vector2(120f, 190f));
-            PauseScreenBuilder.Sliced(cell, "ui_button").RaycastTarget = false;
+            StoneWidgets.Sliced(cell, "ui_button").RaycastTarget = false;
             var day = PublisherUI.Label(ctx, cell.Transform, "Day", "", new Vector2(0f, 22f), new Vector2(120f, 40f), 24f, PublisherUI.Text, HorizontalAlignment.Center);
             LocalizedText.SetFormatted(day, PublisherTexts.Day, i + 1);
             var amount = PublisherUI.Label(ctx, cell.Transform, "Coins", "", new Vector2(0f, 80f), new Vector2(120f, 40f), 26f, PublisherUI.Gold, HorizontalAlignment.Center);

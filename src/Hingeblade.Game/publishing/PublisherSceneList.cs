@@ -1,10 +1,11 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
-using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Publishing;
+using Hingeblade.Presentation;
+using Hingeblade.Scenes;
+using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Publishing;
 
 /// <summary>
 /// The publisher's screens: "Splash" (the privacy splash, what <c>--scene Splash</c> opens), "Entry", "Policy",

@@ -1,8 +1,8 @@
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Publishing;
+using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Publishing;
 
 /// <summary>The publisher screens' pieces, in the stone style of the pause screen. Positions are top-left, y down.</summary>
 internal static class PublisherUI
@@ -27,13 +27,13 @@ internal static class PublisherUI
     }
 
     public static GameObject At(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size) =>
-        PauseScreenBuilder.At(ctx, parent, name, topLeft, size);
+        StoneWidgets.At(ctx, parent, name, topLeft, size);
 
     /// <summary>A stone panel.</summary>
     public static GameObject Panel(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size)
     {
         var go = At(ctx, parent, name, topLeft, size);
-        PauseScreenBuilder.Sliced(go, "ui_panel");
+        StoneWidgets.Sliced(go, "ui_panel");
         return go;
     }
 
@@ -41,16 +41,16 @@ internal static class PublisherUI
     public static GameObject CentredPanel(SceneBuildContext ctx, Transform parent, string name, Vector2 size)
     {
         var go = UIBuilder.Placed(ctx, name, parent, new Vector2(0.5f, 0.5f), size);
-        PauseScreenBuilder.Sliced(go, "ui_panel");
+        StoneWidgets.Sliced(go, "ui_panel");
         return go;
     }
 
     public static UIButton Button(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size) =>
-        PauseScreenBuilder.TextButton(ctx, parent, name, text, topLeft, size);
+        StoneWidgets.TextButton(ctx, parent, name, text, topLeft, size);
 
     public static UILabel Label(SceneBuildContext ctx, Transform parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color,
         HorizontalAlignment align = HorizontalAlignment.Left) =>
-        PauseScreenBuilder.Label(ctx, parent, name, text, topLeft, size, fontSize, color, align);
+        StoneWidgets.Label(ctx, parent, name, text, topLeft, size, fontSize, color, align);
 
     /// <summary>A full-screen layer that dims what is below and takes its clicks; starts hidden.</summary>
     public static GameObject Modal(SceneBuildContext ctx, Transform parent, string name)

@@ -2,13 +2,15 @@ using Hingeblade.Actors;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
+using Hingeblade.Levels;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
 using Hingeblade.Screens;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// The arena: every piece of the action framework in one long room, to try in the desktop game. From the left: three

@@ -2,8 +2,11 @@ using Hingeblade.Audio;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
+using Hingeblade.Prefabs;
+using Hingeblade.Presentation;
+using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Presentation.Art;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// Every sprite, animation and particle effect side by side, each labelled, and every sound on a key: Space or
@@ -174,7 +177,7 @@ public static class ArtGallery
 
     private static void BuildParticles(SceneBuildContext ctx)
     {
-        var manager = Content.EffectsBuilder.BuildParticleManager(ctx.World);
+        var manager = EffectsBuilder.BuildParticleManager(ctx.World);
         ctx.CreateObject("Particle Show").AddComponent<GalleryBursts>(b => b.Manager = manager);
     }
 

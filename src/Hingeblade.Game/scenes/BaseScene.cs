@@ -4,11 +4,13 @@ using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
+using Hingeblade.Screens;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// The base scene (build index 0): everything that lasts for a run — the game loop with its title screen, start

@@ -1,7 +1,7 @@
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Presentation;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>Builds the camera rig: the followed root with its controller and the shaken child camera.</summary>
 public static class CameraRigBuilder

@@ -1,9 +1,11 @@
 using Hingeblade.Core;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Levels;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
 using Hingeblade.World;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// A short room for the end of a run: the blacksmith by the start, two stages on a flat floor, and the dragon's room

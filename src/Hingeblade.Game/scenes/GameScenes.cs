@@ -1,4 +1,6 @@
-namespace Hingeblade.Content;
+using Hingeblade.Publishing;
+
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// The game's build list: the base scene first (build index 0), the run's level (1), the publisher's home screen (2),
@@ -17,7 +19,7 @@ public static class GameScenes
         TestAreas.Register(scenes);
         scenes.Register(PracticeRoom.Name, PracticeRoom.Build);
         scenes.Register(ArenaScene.Name, ArenaScene.Build);
-        scenes.Register(Presentation.Art.ArtGallery.Name, Presentation.Art.ArtGallery.Build);
+        scenes.Register(ArtGallery.Name, ArtGallery.Build);
         scenes.Register(DragonTestScene.Name, DragonTestScene.Build);
         PublisherSceneList.RegisterOthers(scenes);
     }

@@ -1,6 +1,7 @@
 using Hingeblade.Core;
+using Hingeblade.Levels;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>Content scenes built from level files.</summary>
 public static class LevelScenes

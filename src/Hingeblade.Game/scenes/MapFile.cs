@@ -1,6 +1,7 @@
 using Hingeblade.Core;
+using Hingeblade.Levels;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// A map played from disk (<c>--map</c>): the content scene is built from the file as it is on disk, with its tilesets

@@ -4,7 +4,7 @@ using Hingeblade.Engine.Rendering;
 using Hingeblade.Player;
 using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// Reloads the map from disk when its folder changes (Tiled's save): a file watcher raises a flag, and once the

@@ -2,11 +2,13 @@ using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
+using Hingeblade.Levels;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// The climbing practice room, easy to hard: four walls the first blade climbs, lowest first, with signs that teach

@@ -1,4 +1,6 @@
-namespace Hingeblade.Content;
+using Hingeblade.Levels;
+
+namespace Hingeblade.Scenes;
 
 /// <summary>
 /// Two small connected caves that exercise the area machinery (assets/levels/LowerCave.tmj and UpperCave.tmj): each

@@ -2,9 +2,8 @@ using Hingeblade.Actors;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Screens;
 
 /// <summary>
 /// The in-game display: the run's time large at the top centre with a drop shadow, and the player's hit points,

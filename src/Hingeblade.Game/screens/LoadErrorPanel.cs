@@ -1,8 +1,7 @@
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Screens;
 
 /// <summary>The base scene's panel for a level that failed to load: above the fader, so it shows on a covered screen too.</summary>
 internal static class LoadErrorPanel

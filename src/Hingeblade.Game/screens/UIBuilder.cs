@@ -1,7 +1,7 @@
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Screens;
 
 /// <summary>Small helpers the scene builders share for laying out UI objects.</summary>
 internal static class UIBuilder

@@ -1,9 +1,8 @@
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
-using Hingeblade.Screens;
 
-namespace Hingeblade.Content;
+namespace Hingeblade.Screens;
 
 /// <summary>
 /// The completion screen: the picture of the hero before the humbled dragon with its congratulations, which fade to

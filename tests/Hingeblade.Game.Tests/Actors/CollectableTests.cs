@@ -1,10 +1,11 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.UI;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Game.Tests.Actors;
 

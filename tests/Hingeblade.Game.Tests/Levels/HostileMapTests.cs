@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text.Json.Nodes;
-using Hingeblade.Content;
-using static Hingeblade.Game.Tests.Content.Levels.LevelFixture;
+using Hingeblade.Levels;
+using static Hingeblade.Game.Tests.Levels.LevelFixture;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 /// <summary>
 /// Maps written to hurt the loader: each small file says it is huge, wraps a size around, hides a value of the

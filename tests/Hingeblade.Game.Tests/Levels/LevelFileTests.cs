@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
-using Hingeblade.Content;
 using Hingeblade.Core;
+using Hingeblade.Levels;
 using Hingeblade.Player;
+using Hingeblade.Scenes;
 using Hingeblade.World;
-using static Hingeblade.Game.Tests.Content.Levels.LevelFixture;
+using static Hingeblade.Game.Tests.Levels.LevelFixture;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 public sealed class LevelFileTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
-using Hingeblade.Content;
+using Hingeblade.Levels;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 /// <summary>
 /// Small Tiled maps written in code, and a world to build them in. Every map starts valid (a 10×10 map with one

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Engine.Physics;
-using static Hingeblade.Game.Tests.Content.Levels.LevelFixture;
+using Hingeblade.Levels;
+using static Hingeblade.Game.Tests.Levels.LevelFixture;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 public sealed class LevelGeometryTests : IDisposable
 {

@@ -1,9 +1,10 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
+using Hingeblade.Levels;
+using Hingeblade.Scenes;
 using Hingeblade.Screens;
-using static Hingeblade.Game.Tests.Content.Levels.LevelFixture;
+using static Hingeblade.Game.Tests.Levels.LevelFixture;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 /// <summary>A broken level in the real game: it is not entered, and the reason is on screen and in the log.</summary>
 public sealed class LoadErrorTests : IDisposable

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Hingeblade.Content;
+using Hingeblade.Levels;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Levels;
 
 public sealed class TilesetImageTests
 {

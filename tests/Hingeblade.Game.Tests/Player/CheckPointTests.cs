@@ -1,10 +1,10 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Game.Tests.Actors;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 
 namespace Hingeblade.Game.Tests.Player;
 

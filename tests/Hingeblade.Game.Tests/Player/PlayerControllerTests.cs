@@ -1,10 +1,10 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Game.Tests.Actors;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 
 namespace Hingeblade.Game.Tests.Player;
 

@@ -1,8 +1,8 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Game.Tests.Actors;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 
 namespace Hingeblade.Game.Tests.Player;
 

@@ -1,7 +1,7 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Game.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Game.Tests.Presentation;
 

@@ -1,9 +1,10 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Game.Tests.Presentation;
 

@@ -1,5 +1,5 @@
-using Hingeblade.Content;
 using Hingeblade.Engine.Storage;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
 
 namespace Hingeblade.Game.Tests.Presentation;

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Hingeblade.Content;
 using Hingeblade.Core;
+using Hingeblade.Prefabs;
+using Hingeblade.Probes;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Probes;
 
 /// <summary>The level design is built from assets/levels/CLIMBING.md; the probe must still climb what it promises.</summary>
 public sealed class ClimbTableTests

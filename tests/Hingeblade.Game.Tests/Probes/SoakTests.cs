@@ -1,8 +1,8 @@
-using Hingeblade.Content.Soak;
+using Hingeblade.Probes;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Probes;
 
 /// <summary>A few simulated minutes of random play over every scene; the hour-long run is <c>bench -- soak</c>.</summary>
 public sealed class SoakTests : IDisposable

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hingeblade.Content;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Publishing;

@@ -1,8 +1,8 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
 using Hingeblade.Publishing;
+using Hingeblade.Scenes;
 
 namespace Hingeblade.Game.Tests.Publishing;
 

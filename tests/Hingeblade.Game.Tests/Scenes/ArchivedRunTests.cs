@@ -1,11 +1,11 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Scenes;
 using Hingeblade.Screens;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 /// <summary>
 /// Runs recorded the way the desktop records them (through the run archive) and played back: the kept replay is

@@ -1,10 +1,11 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 /// <summary>The arena opened on its own, as the desktop does with --scene Arena, and played headless.</summary>
 public sealed class ArenaTests : IDisposable

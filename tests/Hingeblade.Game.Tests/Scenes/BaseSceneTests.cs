@@ -1,10 +1,10 @@
 using Hingeblade.Audio;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 public sealed class BaseSceneTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Hingeblade.Player;
 using Hingeblade.Presentation;
 using Hingeblade.Screens;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 /// <summary>
 /// The recorded run (assets/replays/full-run.replay, made with tools/Hingeblade.RunMaker) played from the title

@@ -1,11 +1,11 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Player;
-using Hingeblade.Presentation;
 using Hingeblade.Presentation.Art;
+using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 using Hingeblade.Screens;
 
-namespace Hingeblade.Game.Tests.Content.Levels;
+namespace Hingeblade.Game.Tests.Scenes;
 
 /// <summary>
 /// A map played from disk in the real game: the shipped starter map (no objects at all) plays, a save reloads it

@@ -1,8 +1,9 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Player;
+using Hingeblade.Probes;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 public sealed class PracticeRoomTests : IDisposable
 {

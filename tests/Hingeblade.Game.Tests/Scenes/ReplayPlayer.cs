@@ -1,11 +1,11 @@
 using System.Globalization;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Content;
+namespace Hingeblade.Game.Tests.Scenes;
 
 /// <summary>
 /// Plays a recorded run of the whole game headless, checks it against the state checks stored in the replay as it

@@ -1,5 +1,4 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Tests;
 using Hingeblade.Engine.UI;

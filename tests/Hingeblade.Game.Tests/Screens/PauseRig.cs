@@ -1,9 +1,9 @@
 using Hingeblade.Audio;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Hosting;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Player;
+using Hingeblade.Scenes;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Game.Tests.Screens;

@@ -1,4 +1,3 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Engine.UI;

@@ -1,8 +1,9 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
+using Hingeblade.Scenes;
 using Hingeblade.World;
 
 namespace Hingeblade.Game.Tests.World;

@@ -1,8 +1,9 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 using Hingeblade.World;
 
 namespace Hingeblade.Game.Tests.World;

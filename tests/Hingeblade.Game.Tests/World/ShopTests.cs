@@ -1,10 +1,11 @@
 using Hingeblade.Actors;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.UI;
 using Hingeblade.Game.Tests.Actors;
 using Hingeblade.Player;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 using Hingeblade.World;
 
 namespace Hingeblade.Game.Tests.World;

@@ -1,7 +1,7 @@
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
 using Hingeblade.Engine.UI;
+using Hingeblade.Prefabs;
 using Hingeblade.Presentation;
 using Hingeblade.World;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Hingeblade.Content;
+using Hingeblade.Levels;
 
 namespace Hingeblade.Presentation.Art;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Game.Tests.Art;
+namespace Hingeblade.Game.Tests.Presentation.Art;
 
 public sealed class AppIconTests
 {

@@ -1,11 +1,11 @@
 using Hingeblade.Audio;
-using Hingeblade.Content;
 using Hingeblade.Core;
 using Hingeblade.Engine.Rendering;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation;
+using Hingeblade.Scenes;
 
-namespace Hingeblade.Game.Tests.Art;
+namespace Hingeblade.Game.Tests.Presentation.Art;
 
 public sealed class ArtWiringTests : IDisposable
 {
@@ -50,9 +50,9 @@ public sealed class ArtWiringTests : IDisposable
     [Fact]
     public void The_gallery_builds_headless_and_shows_every_animation_and_the_longest_sword()
     {
-        _game.World.Scenes.LoadScene(Hingeblade.Presentation.Art.ArtGallery.Name);
+        _game.World.Scenes.LoadScene(Hingeblade.Scenes.ArtGallery.Name);
         _game.Frames(30);
-        var roots = _game.World.Scenes.GetSceneByName(Hingeblade.Presentation.Art.ArtGallery.Name)!.RootObjects;
+        var roots = _game.World.Scenes.GetSceneByName(Hingeblade.Scenes.ArtGallery.Name)!.RootObjects;
         var names = roots.SelectMany(All<UIImage>).Select(i => i.GameObject.Name).ToHashSet();
         foreach (var anim in Hingeblade.Presentation.Art.GameArt.Library.AnimationNames) Assert.Contains(anim, names);
         var sprites = roots.SelectMany(All<UIImage>).Select(i => i.Sprite?.Name).ToHashSet();

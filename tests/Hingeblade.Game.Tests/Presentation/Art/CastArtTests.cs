@@ -1,6 +1,6 @@
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Game.Tests.Art;
+namespace Hingeblade.Game.Tests.Presentation.Art;
 
 /// <summary>The dragon, the blacksmith and the interface skin, as the later scenes will use them.</summary>
 public class CastArtTests

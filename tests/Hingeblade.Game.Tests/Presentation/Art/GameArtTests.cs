@@ -1,6 +1,6 @@
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Game.Tests.Art;
+namespace Hingeblade.Game.Tests.Presentation.Art;
 
 /// <summary>Checks over the game's real art, as built from the embedded sprite text and the drawing code.</summary>
 public class GameArtTests

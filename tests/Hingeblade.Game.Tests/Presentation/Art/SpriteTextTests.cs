@@ -1,6 +1,6 @@
 using Hingeblade.Presentation.Art;
 
-namespace Hingeblade.Game.Tests.Art;
+namespace Hingeblade.Game.Tests.Presentation.Art;
 
 public class SpriteTextTests
 {

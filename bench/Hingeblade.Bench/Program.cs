@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|play|climb|soak|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|game|arena|startup|play|climb|soak|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -11,6 +11,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("tweens", TweenBenchmark.Run),
     ("audio", AudioBenchmark.Run),
     ("physics", PhysicsBenchmark.Run),
+    ("sleeping", SleepingBodiesBenchmark.Run),
     ("render", RenderBenchmark.Run),
     ("game", GameBenchmark.Run),
     ("arena", ArenaBenchmark.Run),

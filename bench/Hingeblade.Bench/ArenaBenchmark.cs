@@ -65,8 +65,9 @@ public static class ArenaBenchmark
         WarmupFrames = 240;
         MeasuredFrames = 600;
         Console.WriteLine($"arena growth: {Bolts} bolts, coins {(Coins ? "on" : "off")}; {MeasuredFrames} frames after {WarmupFrames}");
-        Console.WriteLine("  raiders    ms/frame   us/raider-frame   growth for 10x raiders");
+        Console.WriteLine("  raiders    ms/frame   us/raider-frame   cost growth / raider growth over the row above");
         double lastMs = 0;
+        int lastN = 0;
         // One small round first, so the first row is not the one that pays for the JIT.
         Enemies = GrowthCrowds[0];
         Measure(false).Probe.Dispose();
@@ -77,9 +78,10 @@ public static class ArenaBenchmark
             Enemies = n;
             var (ms, _, _, _, probe) = Measure(false);
             probe.Dispose();
-            string growth = lastMs > 0 ? $"{ms / lastMs:F1}x" : "";
+            string growth = lastMs > 0 ? $"{ms / lastMs:F1}x / {n / (double)lastN:F0}x" : "";
             Console.WriteLine($"  {n,7}  {ms,10:F3}  {ms * 1000.0 / n,16:F2}   {growth}");
             lastMs = ms;
+            lastN = n;
             GameplayUtils.ResetLaunchState();
         }
         Console.WriteLine("  (goal: the cost per raider flat; 1,000 raiders at least 10x under the 18.5-26 ms measured before)");

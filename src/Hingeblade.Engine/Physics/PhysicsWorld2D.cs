@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D
     private readonly ShapeBuilder _builder = new();
     private readonly ContactTracker _contacts;
     private readonly int[] _layerMasks = new int[32];
-    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly HashSet<long> _ignoredPairs = new(PairKeyComparer.Instance);
     private readonly Dictionary<Contact, bool> _oneWayPassing = new();
     private readonly PreSolveDelegate _onPreSolve;
     private readonly BeginContactDelegate _onBeginContact;

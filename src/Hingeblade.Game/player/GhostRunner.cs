@@ -22,6 +22,9 @@ public sealed class GhostRunner : Behaviour
         public readonly GhostTrack Recording = new();
         public GhostTrack? Best;
         public bool BestLoaded;
+
+        // Where a first best run is copied at its end, made with the runner rather than in the frame the run ends.
+        public GhostTrack? Spare;
     }
 
     private static readonly ConditionalWeakTable<GameWorld, Tracks> s_tracks = new();
@@ -57,6 +60,9 @@ public sealed class GhostRunner : Behaviour
 
     protected override void OnCreate()
     {
+        // The arrays and the file are read now, before any frame of play: not in the middle of the run, nor at its end.
+        var tracks = Mine;
+        if (Best is null) tracks.Spare ??= new GhostTrack();
         EventManager.onGameStarted.Register(OnRunStarted);
         RunEvents.onRunFinished.Register(OnRunFinished);
         Show(false);
@@ -79,7 +85,11 @@ public sealed class GhostRunner : Behaviour
         Show(false);
         if (!isBest) return;
         var tracks = Mine;
-        tracks.Best ??= new GhostTrack();
+        if (tracks.Best is null)
+        {
+            tracks.Best = tracks.Spare ?? new GhostTrack();
+            tracks.Spare = null;
+        }
         tracks.Best.CopyFrom(tracks.Recording);
         tracks.BestLoaded = true;
         if (GhostPath(World) is { } path) tracks.Best.Save(path, World.Log);

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|game|arena|startup|play|climb|soak|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|play|climb|soak|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -13,6 +13,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("physics", PhysicsBenchmark.Run),
     ("sleeping", SleepingBodiesBenchmark.Run),
     ("render", RenderBenchmark.Run),
+    ("map", MapBenchmark.Run),
     ("game", GameBenchmark.Run),
     ("arena", ArenaBenchmark.Run),
     ("startup", StartupBenchmark.Run),
@@ -29,9 +30,9 @@ foreach (var (name, run) in benchmarks)
     // minutes too (the whole recorded run, twice).
     if (name is "climb" or "play" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
-    if (name == "render" && which == "all" && !hasDisplay)
+    if (name is "render" or "map" && which == "all" && !hasDisplay)
     {
-        Console.WriteLine("render: skipped, no display (run it under xvfb-run -a)");
+        Console.WriteLine($"{name}: skipped, no display (run it under xvfb-run -a)");
         continue;
     }
     run(rest);

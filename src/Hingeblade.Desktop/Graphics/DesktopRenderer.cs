@@ -76,7 +76,9 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             _batch.Draw(_white, new Vector2(scissor.Left, scissor.Top), new Vector2(scissor.Right, scissor.Top), new Vector2(scissor.Right, scissor.Bottom), new Vector2(scissor.Left, scissor.Bottom), Vector2.Zero, Vector2.One, bg);
         }
         var m = camera.WorldToScreenMatrix;
-        var renderers = world.Rendering.Renderers;
+        var (viewMin, viewMax) = ViewOf(camera);
+        world.Rendering.CollectVisible(viewMin, viewMax, _visible);
+        var renderers = _visible;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -88,6 +90,18 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
                 case TrailRenderer t: DrawTrail(t, m); break;
             }
         }
+    }
+
+    private readonly List<Renderer> _visible = new();
+
+    /// <summary>The world rectangle a camera can show; a turned camera's is the square round its view circle.</summary>
+    private static (Vector2 Min, Vector2 Max) ViewOf(Camera camera)
+    {
+        var b = camera.WorldBounds;
+        var center = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);
+        var half = new Vector2(b.Width, b.Height) * 0.5f;
+        if (camera.Transform.Rotation != Quaternion.Identity) half = new Vector2(half.Length());
+        return (center - half, center + half);
     }
 
     private void DrawSprite(SpriteRenderer s, in Matrix4x4 m)

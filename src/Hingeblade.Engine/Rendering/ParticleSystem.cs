@@ -97,6 +97,8 @@ public sealed class ParticleSystem : Renderer
         _random = new GameRandom(World.Random.NextUInt());
     }
 
+    internal override bool Simulates => true;
+
     internal override void Simulate(float deltaTime)
     {
         if (deltaTime <= 0f) return;

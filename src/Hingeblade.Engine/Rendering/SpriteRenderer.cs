@@ -65,6 +65,14 @@ public sealed class SpriteRenderer : Renderer
         return true;
     }
 
+    internal override (Vector2 Min, Vector2 Max) WorldBounds()
+    {
+        if (!TryGetQuad(out var q)) return (Vector2.Zero, Vector2.Zero);
+        var min = Vector2.Min(Vector2.Min(q.BottomLeft, q.BottomRight), Vector2.Min(q.TopLeft, q.TopRight));
+        var max = Vector2.Max(Vector2.Max(q.BottomLeft, q.BottomRight), Vector2.Max(q.TopLeft, q.TopRight));
+        return (min, max);
+    }
+
     private (Vector2 Min, Vector2 Max) Bounds(Sprite sprite)
     {
         var size = sprite.Size * new Vector2(_columns, _rows);

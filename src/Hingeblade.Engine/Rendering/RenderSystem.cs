@@ -135,6 +135,18 @@ public sealed class RenderSystem
         _world.UI.PrepareFrame();
     }
 
+    /// <summary>
+    /// Writes down where every moving renderer and camera is at the end of this frame (Render phase), for pictures
+    /// drawn between this frame and the next. Nothing the simulation reads comes from here.
+    /// </summary>
+    internal void CapturePoses()
+    {
+        long frame = _world.Time.FrameCount;
+        PrepareFrame();
+        for (int i = 0; i < _moving.Count; i++) _moving[i]._pose.Capture(_moving[i].Transform.LocalToWorld, frame);
+        for (int i = 0; i < _cameras.Count; i++) _cameras[i]._pose.Capture(_cameras[i].Transform.LocalToWorld, frame);
+    }
+
     internal void Add(Renderer r)
     {
         r.Sequence = ++_sequence;

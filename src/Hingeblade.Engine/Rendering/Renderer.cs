@@ -64,6 +64,14 @@ public abstract class Renderer : Component
     // Marked out of the render system's list of moving renderers, dropped from it at the next frame.
     internal bool _movingGone;
 
+    internal DrawPose _pose;
+
+    /// <summary>
+    /// The placement to draw with, <paramref name="alpha"/> of the way from the simulation frame before the last to
+    /// the last (1 is the last). Static renderers, and ones that just came on, are drawn where they are.
+    /// </summary>
+    public System.Numerics.Matrix4x4 PoseAt(float alpha) => _pose.At(alpha, World.Time.FrameCount, Transform.LocalToWorld);
+
     /// <summary>Advanced every frame by <see cref="Simulate"/> (particles, trails).</summary>
     internal virtual bool Simulates => false;
 

@@ -22,9 +22,6 @@ namespace Hingeblade.Desktop;
 /// </summary>
 public sealed class FramePacer
 {
-    /// <summary>The caps a player can choose with vertical sync off; 0 is no cap.</summary>
-    public static readonly int[] Caps = [60, 120, 144, 240, 0];
-
     /// <summary>
     /// With vertical sync on, a driver whose present returns at once (software drawing, a hidden window) would
     /// otherwise draw as fast as a core allows; no display refreshes faster than this.
@@ -108,6 +105,6 @@ public sealed class FramePacer
         _lastPicture = now - _lastPicture > 2 * (Stopwatch.Frequency / cap) ? now : due;
     }
 
-    /// <summary>The stored cap, or none for a value that is not one of <see cref="Caps"/>.</summary>
-    public static int ValidCap(int stored) => Array.IndexOf(Caps, stored) >= 0 ? stored : 0;
+    /// <summary>The stored cap, or none for a value that is not one of <see cref="DisplayServices.FrameCaps"/>.</summary>
+    public static int ValidCap(int stored) => Array.IndexOf(DisplayServices.FrameCaps, stored) >= 0 ? stored : 0;
 }

@@ -58,7 +58,6 @@ public sealed class HingebladeGame : Game
         if (options.NoVerticalSync) _graphics.SynchronizeWithVerticalRetrace = false;
         // The pacer keeps the simulation's fixed rate; MonoGame calls us once per picture.
         IsFixedTimeStep = false;
-        Pacer.FrameCap = FramePacer.ValidCap(_settings.GetInt(FrameCapKey, 0));
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hingeblade";
@@ -87,9 +86,6 @@ public sealed class HingebladeGame : Game
 
     /// <summary>Set by a benchmark: frames are timed whether or not the overlay shows.</summary>
     public bool MeasuringFrames { get; set; }
-
-    /// <summary>The stored cap on pictures per second with vertical sync off (0, 60, 120, 144 or 240; 0 is none).</summary>
-    public const string FrameCapKey = "FrameCap";
 
     /// <summary>When engine frames run and where between them the picture lies.</summary>
     public FramePacer Pacer { get; } = new();
@@ -124,7 +120,7 @@ public sealed class HingebladeGame : Game
         _world = new GameWorld(worldOptions);
         _world.Renderer = _renderer;
         // A replayed run that switches to fullscreen switches the window, but stores nothing.
-        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
+        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log, Pacer);
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);

@@ -115,6 +115,8 @@ public static class PauseScreenBuilder
             s._showLapCounterToggle = refs.Toggles[4];
             s._fullscreenToggle = refs.Fullscreen;
             s._vsyncToggle = refs.VSync;
+            s._frameCapButton = refs.FrameCap;
+            s._frameCapLabel = refs.FrameCap!.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>();
             s._pauseOnFocusLossToggle = refs.FocusPause;
             s._keyBindSfx = SoundBank.Clip("key_bound");
             s._restoreDefaultSfx = SoundBank.Clip("defaults_restored");
@@ -141,6 +143,7 @@ public static class PauseScreenBuilder
         refs.Toggles[4].ValueChanged += ui.SetShowLapCounter;
         refs.Fullscreen!.ValueChanged += ui.SetFullscreen;
         refs.VSync!.ValueChanged += ui.SetVSync;
+        refs.FrameCap!.Click += ui.NextFrameCap;
         refs.FocusPause!.ValueChanged += ui.SetPauseOnFocusLoss;
         for (int i = 0; i < refs.Stages.Count; i++)
         {
@@ -173,6 +176,7 @@ public static class PauseScreenBuilder
         public UISlider? Sfx, Music;
         public readonly List<UIToggle> Toggles = new();
         public UIToggle? Fullscreen, VSync, FocusPause;
+        public UIButton? FrameCap;
         public readonly List<UIButton> LanguageButtons = new();
         public readonly List<UILabel> LanguageLabels = new();
         public readonly List<UIButton> Stages = new();
@@ -264,6 +268,8 @@ public static class PauseScreenBuilder
         refs.Fullscreen = toggles[0];
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
+        // Beside vertical sync, which it stands in for when that is off.
+        refs.FrameCap = TextButton(ctx, t, "Frame Cap", "", new Vector2(750f, 150f + 64f), new Vector2(110f, 52f));
         // Each language is named in itself, so a player who cannot read the current one still finds theirs.
         Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 348f), new Vector2(250f, 40f), LabelSize, Text);
         string[] languages = ["@language.en", "@language.zh"];

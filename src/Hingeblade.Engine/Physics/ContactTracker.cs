@@ -12,18 +12,23 @@ namespace Hingeblade.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly GameWorld _world;
-    private readonly Dictionary<long, ContactPair> _byKey = new(PairKeyComparer.Instance);
-    private readonly List<ContactPair> _pairs = new();
+    // Sized with the solver's lists (PhysicsWorld2D.ReservedContacts), so the first touches in play grow nothing.
+    private readonly Dictionary<long, ContactPair> _byKey = new(PhysicsWorld2D.ReservedContacts, PairKeyComparer.Instance);
+    private readonly List<ContactPair> _pairs = new(PhysicsWorld2D.ReservedContacts);
     private readonly Stack<ContactPair> _pool = new();
-    private readonly Dictionary<Contact, ContactPair> _triggerContacts = new();
-    private readonly List<Event> _events = new();
-    private readonly List<ContactPair> _ended = new();
+    private readonly Dictionary<Contact, ContactPair> _triggerContacts = new(PhysicsWorld2D.ReservedContacts / 4);
+    private readonly List<Event> _events = new(PhysicsWorld2D.ReservedContacts);
+    private readonly List<ContactPair> _ended = new(PhysicsWorld2D.ReservedContacts / 4);
     private bool _dispatching;
 
     public ContactTracker(GameWorld world)
     {
         _world = world;
+        for (int i = 0; i < PooledPairs; i++) _pool.Push(new ContactPair());
     }
+
+    // A stage's worth of touching pairs, made with the world.
+    private const int PooledPairs = 64;
 
     public int PairCount => _pairs.Count;
 

@@ -21,6 +21,9 @@ if (options.Version)
     return 0;
 }
 
+// Verifying needs no window, sound or data folder: it reads the file, plays it headless and says what it found.
+if (options.Verify is { } verifyPath) return VerifyCommand.Run(verifyPath, Console.Out);
+
 if (options.Map is { } mapPath && !File.Exists(mapPath))
 {
     Console.Error.WriteLine($"Hingeblade: there is no map file '{mapPath}'");

@@ -203,6 +203,8 @@ public static class RunVerifier
             Log = log,
             // A fixed locale: a run whose language was never stored plays in English here whatever the server's is.
             App = new AppServices(log, new NoLauncher()) { IsDevelopment = replay.Development, SystemLocale = "en" },
+            // No music is made: seconds of synthesis on one core, for a world nobody hears.
+            Unheard = true,
         };
     }
 

@@ -54,9 +54,9 @@ internal sealed class RealWindow : IDisposable
     /// <summary>Why no window (or one of the given tools) can be had here, or null when everything is there.</summary>
     public static string? Unavailable(params string[] tools)
     {
-        if (!OperatingSystem.IsLinux()) return "the real-window test runs on Linux under Xvfb";
+        if (!OperatingSystem.IsLinux()) return "runs on Linux only, under Xvfb";
         if (FindXvfb() is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "no X server and no Xvfb binary (apt-get install -y xvfb)";
+            return "needs an X server or Xvfb, and has neither (apt-get install -y xvfb)";
         var missing = tools.Where(t => FindTool(t) is null).ToArray();
         if (missing.Length == 0) return null;
         var packages = string.Join(' ', missing.Select(t => PackageOf.GetValueOrDefault(t, t)).Distinct());

@@ -22,20 +22,15 @@ public sealed class PauseButtonUI : Behaviour
 
     private int _focusLossesSeen;
 
-    public static PauseButtonUI? Instance { get; private set; }
+    private static readonly Singleton<PauseButtonUI> s_one = new();
+    public static PauseButtonUI? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         _focusLossesSeen = World.Display.FocusLosses;
         // Hiding the screen also puts the time scale back to 1, so a restart never starts frozen.
         _pauseScreen?.Hide(true);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart() => UpdateButtons();

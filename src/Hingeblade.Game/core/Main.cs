@@ -124,6 +124,7 @@ public sealed partial class Main : Behaviour
         _state = GameState.Game;
         if (PlayerController.Instance is { } player) player._allowControl = true;
         AudioManager.Instance?.PlayOneShot(_gameStartSfx, _gameStartSfcVolume);
+        World.Log.Info("The run started.");
         EventManager.onGameStarted.Dispatch();
     }
 

@@ -41,7 +41,11 @@ public sealed class PauseButtonUI : Behaviour
         if (losses == _focusLossesSeen) return;
         _focusLossesSeen = losses;
         // A run left behind in another window keeps its time: pause it, if the player wants that.
-        if (!_isPaused && DisplayOptions.PauseOnFocusLoss(World) && Main.Instance is { _state: Main.GameState.Game }) Toggle();
+        if (!_isPaused && DisplayOptions.PauseOnFocusLoss(World) && Main.Instance is { _state: Main.GameState.Game })
+        {
+            World.Log.Info("Paused: the window lost the focus.");
+            Toggle();
+        }
     }
 
     public void UpdateButtons()

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|play|playtypes|climb|soak|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|play|playtypes|climb|soak|verify|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -20,6 +20,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("play", PlayBenchmark.Run),
     ("playtypes", PlayAllocationsBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
+    ("verify", VerifyBenchmark.Run),
 };
 
 bool ran = false;

@@ -24,9 +24,13 @@ public sealed class FramePacer
 {
     /// <summary>
     /// With vertical sync on, a driver whose present returns at once (software drawing, a hidden window) would
-    /// otherwise draw as fast as a core allows; no display refreshes faster than this.
+    /// otherwise draw as fast as a core allows: pictures then keep to the display's refresh rate
+    /// (<see cref="DisplayRate"/>), or to this when the display does not say.
     /// </summary>
-    public const int VSyncGuardRate = 360;
+    public const int VSyncGuardRate = 240;
+
+    /// <summary>The display's refresh rate when known (0 when not), set by the host.</summary>
+    public int DisplayRate { get; set; }
 
     public const int MaxStepsPerUpdate = 8;
 
@@ -82,7 +86,7 @@ public sealed class FramePacer
     /// <summary>After a present: waits until the next picture is due under the cap (none with vertical sync on, up to the guard rate).</summary>
     public void WaitForCap(bool vsync)
     {
-        int cap = vsync ? VSyncGuardRate : FrameCap;
+        int cap = vsync ? (DisplayRate > 0 ? DisplayRate + DisplayRate / 20 : VSyncGuardRate) : FrameCap;
         long now = Stopwatch.GetTimestamp();
         if (cap <= 0 || Unpaced || _lastPicture < 0)
         {

@@ -124,6 +124,7 @@ public sealed class HingebladeGame : Game
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log);
+        Pacer.DisplayRate = DisplayRefresh.Rate(Window);
         if (replay is null)
         {
             // The game hears of every focus change, even one that comes and goes between two frames.

@@ -95,6 +95,6 @@ public sealed class VerificationQueue : BackgroundService
         }
         await _store.FinishAsync(job, check, CancellationToken.None);
         Interlocked.Increment(ref check.EntersBoard ? ref _verified : ref _refused);
-        _log.LogInformation("Job {Job}: {Verdict}: {Message}", job.Id, check.EntersBoard ? "entered" : check.Verdict, check.Message);
+        _log.LogDebug("Job {Job}: {Verdict}: {Message}", job.Id, check.EntersBoard ? "entered" : check.Verdict, check.Message);
     }
 }

@@ -51,7 +51,7 @@ if (options.Replay is { } replayPath)
     try
     {
         replay = Hingeblade.Engine.Hosting.Replay.Load(replayPath);
-        replay.EnsureVersion(CrashReport.Version, replayPath);
+        replay.EnsureVersion(CrashReport.Version, Hingeblade.Core.SimulationVersion.Current, replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
     {

@@ -1,4 +1,4 @@
-using Hingeblade.Engine.Hosting;
+using Hingeblade.Core;
 
 namespace Hingeblade.Leaderboard.Verification;
 
@@ -7,8 +7,17 @@ public static class GameRunVerifier
 {
     public static RunCheck Verify(string replayText)
     {
-        // Wired to the game's verifier once it lands; until then nothing is verified.
-        Replay.Parse(replayText, "submission");
-        return RunCheck.Refused("Unavailable", "this build has no verifier");
+        var v = RunVerifier.Verify(replayText, "the run");
+        return new RunCheck(
+            Verified: v.Verdict == RunVerdict.Verified,
+            Counted: v.Counted,
+            Verdict: v.Verdict.ToString(),
+            Message: v.Message,
+            Seconds: v.RunSeconds,
+            Splits: v.Splits,
+            SimulationVersion: v.SimulationVersion,
+            ReleaseVersion: v.ReleaseVersion,
+            Scene: v.Scene,
+            ChecksMatched: v.ChecksMatched);
     }
 }

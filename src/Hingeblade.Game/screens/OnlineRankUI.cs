@@ -19,7 +19,7 @@ public sealed class OnlineRankUI : Behaviour
 
     protected override void OnEnable() => _shown = null;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_label is null) return;
         var status = LeaderboardLink.Status(World);

@@ -43,9 +43,11 @@ public sealed class LeaderboardLink : Behaviour
 
     protected override void OnDestroy() => RunEvents.onRunFinished.Unregister(OnRunFinished);
 
-    private void OnRunFinished(RunRecord run, bool isBest)
+    private void OnRunFinished(RunRecord run, bool isBest) => Send(World, run);
+
+    /// <summary>Sends <paramref name="run"/> when the settings and the run allow it; returns at once.</summary>
+    public static void Send(GameWorld world, RunRecord run)
     {
-        var world = World;
         Set(world, new SubmissionStatus(SubmissionState.None));
         if (!LeaderboardSettings.On(world) || DataFolder(world) is not { } folder) return;
         if (run.Practice || run.Replay is null) return;

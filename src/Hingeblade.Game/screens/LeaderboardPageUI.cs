@@ -110,7 +110,7 @@ public sealed class LeaderboardPageUI : Behaviour
     /// <summary>A board time as the game's timer shows it: minutes, seconds and thousandths.</summary>
     public static string FormatTime(double seconds)
     {
-        var span = TimeSpan.FromSeconds(seconds);
+        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
         return span.TotalHours >= 1
             ? string.Create(CultureInfo.InvariantCulture, $"{(int)span.TotalHours}:{span.Minutes:00}:{span.Seconds:00}.{span.Milliseconds:000}")
             : string.Create(CultureInfo.InvariantCulture, $"{span.Minutes}:{span.Seconds:00}.{span.Milliseconds:000}");

@@ -56,9 +56,9 @@ public static class OnlinePagesBuilder
         var name = Field(ctx, t, "Name", new Vector2(270f, 234f), new Vector2(540f, 52f), LeaderboardSettings.NAME_KEY, 20,
             "@online.name_placeholder", TextFieldUI.NameCharacter);
 
-        var problem = Label(ctx, t, "Problem", "", new Vector2(90f, 294f), new Vector2(720f, 30f), 19f, GameArt.Palette['R'], HorizontalAlignment.Center);
-        Label(ctx, t, "Sent", "@online.what_is_sent", new Vector2(60f, 326f), new Vector2(PanelSize.X - 120f, 100f), 17f, Muted, HorizontalAlignment.Center);
-        var board = TextButton(ctx, t, "Leaderboard", "@online.leaderboard", new Vector2(315f, 430f), new Vector2(270f, 50f));
+        var problem = Label(ctx, t, "Problem", "", new Vector2(90f, 290f), new Vector2(720f, 30f), 19f, GameArt.Palette['R'], HorizontalAlignment.Center);
+        Label(ctx, t, "Sent", "@online.what_is_sent", new Vector2(60f, 318f), new Vector2(PanelSize.X - 120f, 86f), 17f, Muted, HorizontalAlignment.Center);
+        var board = TextButton(ctx, t, "Leaderboard", "@online.leaderboard", new Vector2(315f, 414f), new Vector2(270f, 50f));
         page.AddComponent<OnlineOptionsUI>(o =>
         {
             o._onToggle = toggle;

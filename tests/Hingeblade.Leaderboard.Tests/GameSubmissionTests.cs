@@ -71,6 +71,15 @@ public sealed class GameSubmissionTests : IDisposable
         Assert.DoesNotContain(token, File.ReadAllText(world.Settings.FilePath!));
         Assert.DoesNotContain(world.Log.Recent(), e => e.Message.Contains(token, StringComparison.Ordinal));
 
+        // The record's ghost, made while the server verified the run, comes down as the game's own ghost file.
+        var ghost = await new LeaderboardClient(service.Address).GhostAsync(LeaderboardLink.Board, "Someone", CancellationToken.None);
+        Assert.Equal("Climber", ghost!.Value.Line.Name);
+        Assert.Equal("HBGHOST1"u8.ToArray(), ghost.Value.Ghost[..8]);
+        string ghostFile = Path.Combine(_data, Screens.LeaderboardPageUI.RACE_FILE);
+        File.WriteAllBytes(ghostFile, ghost.Value.Ghost);
+        Assert.True(Player.GhostRunner.RaceNext(world, ghostFile));
+        Assert.True(Player.GhostRunner.HasRace(world));
+
         LeaderboardLink.Send(world, KeptRun(time + 1f));
         var again = await Settled(world);
         Assert.Equal(SubmissionState.NotSent, again.State);

@@ -137,7 +137,8 @@ public sealed partial class Main
         Player.GhostRunner.Forget(world);
         if (RecordsPath(world) is not { } records) return;
         string folder = Path.GetDirectoryName(records)!;
-        var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME), Path.Combine(folder, Online.LeaderboardToken.FILE_NAME) };
+        var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME), Path.Combine(folder, Online.LeaderboardToken.FILE_NAME),
+            Path.Combine(folder, Screens.LeaderboardPageUI.RACE_FILE) };
         files.AddRange(RunArchive.ListRuns(Path.Combine(folder, RunArchive.FolderName), world.Log));
         foreach (var file in files)
         {

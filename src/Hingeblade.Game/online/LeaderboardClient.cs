@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
@@ -84,8 +85,14 @@ public sealed class LeaderboardClient
         return new BoardView(board, body.GetProperty("total").GetInt32(), lines, mine);
     }
 
-    /// <summary>The run to race (the one above the player, or the record) and its replay; null on an empty board.</summary>
-    public async Task<(BoardLine Line, string Replay)?> GhostAsync(string board, string? player, CancellationToken cancel)
+    /// <summary>The largest ghost file taken: twenty minutes of poses, with room for its sprite table.</summary>
+    public const int MaxGhostBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The run to race (the one just above the player, or the record) and its ghost file, as the game saves its own
+    /// best run's ghost; null on an empty board or for a run that has no ghost.
+    /// </summary>
+    public async Task<(BoardLine Line, byte[] Ghost)?> GhostAsync(string board, string? player, CancellationToken cancel)
     {
         string query = "api/boards/" + Uri.EscapeDataString(board) + "/ghost" + (string.IsNullOrEmpty(player) ? "" : "?player=" + Uri.EscapeDataString(player));
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_base, query));
@@ -93,12 +100,24 @@ public sealed class LeaderboardClient
         if (status == HttpStatusCode.NotFound) return null;
         if (status != HttpStatusCode.OK) throw new HttpRequestException(Error(status, body));
         var line = Line(body);
-        using var replayRequest = new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "api/runs/" + line.Run.ToString(CultureInfo.InvariantCulture) + "/replay"));
+        using var ghostRequest = new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "api/runs/" + line.Run.ToString(CultureInfo.InvariantCulture) + "/ghost"));
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(RequestTimeout);
-        using var response = await s_http.Value.SendAsync(replayRequest, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+        using var response = await s_http.Value.SendAsync(ghostRequest, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+        if (response.StatusCode == HttpStatusCode.NotFound) return null;
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"the server answered {(int)response.StatusCode}");
-        return (line, Encoding.UTF8.GetString(await ReadCapped(response, timeout.Token)));
+        byte[] packed = await ReadCapped(response, timeout.Token);
+        // Unpacked with a cap too: a small hostile file could unpack to gigabytes.
+        using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var ghost = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = await gzip.ReadAsync(buffer, timeout.Token)) > 0)
+        {
+            ghost.Write(buffer, 0, read);
+            if (ghost.Length > MaxGhostBytes) throw new HttpRequestException("the ghost is larger than any run's");
+        }
+        return (line, ghost.ToArray());
     }
 
     private static async Task<(HttpStatusCode Status, JsonElement Body)> SendAsync(HttpRequestMessage request, CancellationToken cancel)

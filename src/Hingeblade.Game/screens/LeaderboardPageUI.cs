@@ -18,15 +18,22 @@ public sealed class LeaderboardPageUI : Behaviour
 
     public UILabel? _ranks, _names, _times, _player, _status;
     public UIButton? _refreshButton;
+    public UIButton? _raceButton;
+
+    /// <summary>Where a downloaded ghost is kept, beside the player's own best run's.</summary>
+    public const string RACE_FILE = "race.ghost";
 
     private Task<BoardView>? _request;
     private BoardView? _board;
     private string? _error;
     private string _statusKey = "";
+    private Task<(BoardLine Line, byte[] Ghost)?>? _ghostRequest;
+    private string _raceLine = "";
 
     protected override void OnCreate()
     {
         if (_refreshButton is not null) _refreshButton.Click += Ask;
+        if (_raceButton is not null) _raceButton.Click += AskGhost;
     }
 
     protected override void OnEnable()
@@ -39,6 +46,7 @@ public sealed class LeaderboardPageUI : Behaviour
 
     protected override void OnUpdate()
     {
+        if (_ghostRequest is { IsCompleted: true } ghost) TakeGhost(ghost);
         if (_request is not { IsCompleted: true } done) return;
         _request = null;
         if (done.IsCompletedSuccessfully)
@@ -73,6 +81,39 @@ public sealed class LeaderboardPageUI : Behaviour
         Show();
     }
 
+    /// <summary>"Race this ghost": downloads the run just above the player's (or the record) to race in the next run.</summary>
+    private void AskGhost()
+    {
+        if (_ghostRequest is not null) return;
+        if (!LeaderboardSettings.On(World) || !LeaderboardSettings.TryGetBase(LeaderboardSettings.Server(World), out var server, out _)) return;
+        var client = new LeaderboardClient(server!);
+        string name = LeaderboardSettings.Name(World);
+        _raceLine = Texts.Get("online.ghost_loading");
+        _ghostRequest = Task.Run(() => client.GhostAsync(LeaderboardLink.Board, name, CancellationToken.None));
+        Show();
+    }
+
+    private void TakeGhost(Task<(BoardLine Line, byte[] Ghost)?> done)
+    {
+        _ghostRequest = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            _raceLine = Texts.Get("online.unreachable") + " " + (done.Exception?.InnerException?.Message ?? "");
+        }
+        else if (done.Result is not { } ghost || LeaderboardLink.DataFolder(World) is not { } folder)
+        {
+            _raceLine = Texts.Get("online.no_ghost");
+        }
+        else
+        {
+            string path = Path.Combine(folder, RACE_FILE);
+            _raceLine = Engine.Storage.AtomicFile.Write(path, ghost.Ghost, World.Log) && Player.GhostRunner.RaceNext(World, path)
+                ? string.Format(CultureInfo.InvariantCulture, Texts.Get("online.ghost_ready"), ghost.Line.Name, FormatTime(ghost.Line.Seconds))
+                : Texts.Get("online.no_ghost");
+        }
+        Show();
+    }
+
     private void Show()
     {
         var ranks = new StringBuilder();
@@ -103,7 +144,7 @@ public sealed class LeaderboardPageUI : Behaviour
         if (_status is not null)
         {
             string status = _statusKey.Length == 0 ? "" : Texts.Get(_statusKey);
-            _status.Text = _error is { Length: > 0 } e ? status + " " + e : status;
+            _status.Text = _raceLine.Length > 0 ? _raceLine : _error is { Length: > 0 } e ? status + " " + e : status;
         }
     }
 

@@ -79,6 +79,7 @@ public static class OnlinePagesBuilder
         var mine = Label(ctx, t, "Player", "", new Vector2(60f, 400f), new Vector2(PanelSize.X - 120f, 30f), 21f, Gold, HorizontalAlignment.Center);
         var status = Label(ctx, t, "Status", "", new Vector2(60f, 432f), new Vector2(PanelSize.X - 120f, 28f), 18f, Muted, HorizontalAlignment.Center);
         var refresh = TextButton(ctx, t, "Refresh", "@online.refresh", new Vector2(90f, 494f), new Vector2(220f, 50f));
+        var race = TextButton(ctx, t, "Race This Ghost", "@online.race", new Vector2(590f, 494f), new Vector2(220f, 50f));
         page.AddComponent<LeaderboardPageUI>(l =>
         {
             l._ranks = ranks;
@@ -87,6 +88,7 @@ public static class OnlinePagesBuilder
             l._player = mine;
             l._status = status;
             l._refreshButton = refresh;
+            l._raceButton = race;
         });
         return page;
     }

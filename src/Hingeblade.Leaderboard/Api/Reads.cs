@@ -48,6 +48,11 @@ public static class Reads
             cache.Serve(context, "text/plain; charset=utf-8", TimeSpan.MaxValue, async cancel =>
                 await store.ReplayAsync(run, cancel) is { } text ? Ok(Encoding.UTF8.GetBytes(text)) : NotFound("no such run")));
 
+        // The body and blade of every frame of the run, as the game's ghost file, gzipped.
+        app.MapGet("/api/runs/{run:long}/ghost", (long run, HttpContext context, LeaderboardStore store, ReadCache cache) =>
+            cache.Serve(context, "application/gzip", TimeSpan.MaxValue, async cancel =>
+                await store.GhostOfRunAsync(run, cancel) is { } ghost ? Ok(ghost) : NotFound("no ghost for that run")));
+
         // Only the token that submitted a job may ask after it.
         app.MapGet("/api/jobs/{job:long}", async (long job, HttpContext context, LeaderboardStore store) =>
         {

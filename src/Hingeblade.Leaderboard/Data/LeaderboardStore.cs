@@ -164,8 +164,8 @@ public sealed class LeaderboardStore
             if (runId is null)
             {
                 await using var insert = Sql.Command(connection, """
-                    INSERT INTO runs (job_id, player_id, board, release_version, seconds, splits, checks, submitted_ms, verified_ms, replay)
-                    VALUES (@j, @p, @b, @rel, @s, @splits, @c, @sub, @now, @replay) RETURNING id
+                    INSERT INTO runs (job_id, player_id, board, release_version, seconds, splits, checks, submitted_ms, verified_ms, replay, ghost)
+                    VALUES (@j, @p, @b, @rel, @s, @splits, @c, @sub, @now, @replay, @ghost) RETURNING id
                     """, transaction);
                 Sql.Add(insert, "@j", job.Id);
                 Sql.Add(insert, "@p", job.PlayerId);
@@ -177,6 +177,7 @@ public sealed class LeaderboardStore
                 Sql.Add(insert, "@sub", job.SubmittedMs);
                 Sql.Add(insert, "@now", now);
                 Sql.Add(insert, "@replay", job.Replay);
+                Sql.Add(insert, "@ghost", check.Ghost);
                 runId = Sql.Long(await insert.ExecuteScalarAsync(cancel));
 
                 await using var best = Sql.Command(connection, """
@@ -272,6 +273,15 @@ public sealed class LeaderboardStore
         await using var read = Sql.Command(connection, "SELECT replay FROM runs WHERE id = @id");
         Sql.Add(read, "@id", runId);
         return await read.ExecuteScalarAsync(cancel) as string;
+    }
+
+    /// <summary>The ghost of a run on a board (gzipped ghost file); null when there is none.</summary>
+    public async Task<byte[]?> GhostOfRunAsync(long runId, CancellationToken cancel)
+    {
+        await using var connection = await _db.OpenAsync(cancel);
+        await using var read = Sql.Command(connection, "SELECT ghost FROM runs WHERE id = @id");
+        Sql.Add(read, "@id", runId);
+        return await read.ExecuteScalarAsync(cancel) is string text ? Convert.FromBase64String(text) : null;
     }
 
     /// <summary>

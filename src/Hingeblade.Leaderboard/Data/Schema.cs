@@ -66,6 +66,8 @@ public static class Schema
             """,
             "CREATE INDEX bests_by_time ON bests (board, seconds, run_id)",
         },
+        // The ghost of an entered run, made while it was verified: the record holders' ghosts to race.
+        new[] { "ALTER TABLE runs ADD COLUMN ghost TEXT" },
     };
 
     public static int Latest(SqlDialect d) => Steps(d).Count;

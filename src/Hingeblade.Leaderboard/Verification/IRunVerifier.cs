@@ -11,6 +11,7 @@ namespace Hingeblade.Leaderboard.Verification;
 /// <param name="ReleaseVersion">The release that recorded it, for people.</param>
 /// <param name="Scene">The scene the run started in.</param>
 /// <param name="ChecksMatched">State checks the re-simulation matched.</param>
+/// <param name="Ghost">The body and blade of every frame of play, as the game's ghost file, gzipped and in base64; for an entered run.</param>
 public sealed record RunCheck(
     bool Verified,
     bool Counted,
@@ -21,7 +22,8 @@ public sealed record RunCheck(
     string? SimulationVersion,
     string? ReleaseVersion,
     string? Scene,
-    int ChecksMatched)
+    int ChecksMatched,
+    string? Ghost = null)
 {
     /// <summary>Only this enters a board: verified, counted, with a time and the simulation that gave it.</summary>
     public bool EntersBoard => Verified && Counted && Seconds is > 0 && !string.IsNullOrEmpty(SimulationVersion);

@@ -34,6 +34,9 @@ public sealed record LeaderboardOptions
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>The clock of the read cache, leases and dates; tests turn it by hand.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Makes the verifier of each worker; the default plays runs in a child process of the game's simulation.</summary>
     public Func<Verification.IRunVerifier>? VerifierFactory { get; init; }
 

@@ -33,7 +33,7 @@ public static class LeaderboardServer
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(options.Clock);
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton(sp => new ReadCache(options.ReadCacheFor, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<VerificationQueue>();

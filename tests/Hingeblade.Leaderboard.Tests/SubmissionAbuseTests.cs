@@ -94,9 +94,10 @@ public class SubmissionAbuseTests
     public async Task A_board_read_again_with_its_ETag_is_304_and_a_new_run_changes_it()
     {
         using var db = new SqliteKind();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var service = await TestService.Start(db.NewServiceOptions() with
         {
-            VerifierFactory = ScriptedRuns.Verifier, Workers = 1, ReadCacheFor = TimeSpan.FromMilliseconds(200),
+            VerifierFactory = ScriptedRuns.Verifier, Workers = 1, Clock = clock,
         });
         using var first = await service.Http.GetAsync("/api/boards/sim-a");
         var tag = first.Headers.ETag!;
@@ -104,7 +105,10 @@ public class SubmissionAbuseTests
         Assert.Equal(HttpStatusCode.NotModified, (await service.Http.SendAsync(again)).StatusCode);
 
         await service.SubmitAndWait(ScriptedRuns.Make(42), "Fresh", Tokens.Create());
-        await Task.Delay(300);
+        // Within the cache's moment the board is the one already sent; after it, the new run shows.
+        using var cached = new HttpRequestMessage(HttpMethod.Get, "/api/boards/sim-a") { Headers = { IfNoneMatch = { tag } } };
+        Assert.Equal(HttpStatusCode.NotModified, (await service.Http.SendAsync(cached)).StatusCode);
+        clock.Advance(TimeSpan.FromSeconds(3));
         using var changed = new HttpRequestMessage(HttpMethod.Get, "/api/boards/sim-a") { Headers = { IfNoneMatch = { tag } } };
         using var response = await service.Http.SendAsync(changed);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);

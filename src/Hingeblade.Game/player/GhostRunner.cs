@@ -102,6 +102,7 @@ public sealed class GhostRunner : Behaviour
         // A raced ghost runs in one run: the one that starts after it was chosen.
         if (tracks.RaceRunning) tracks.Race = null;
         tracks.RaceRunning = tracks.Race is not null;
+        if (tracks.RaceRunning) World.Log.Info("A ghost from the leaderboard races this run.");
     }
 
     private void OnRunFinished(RunRecord run, bool isBest)

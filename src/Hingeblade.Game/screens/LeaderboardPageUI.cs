@@ -54,6 +54,8 @@ public sealed class LeaderboardPageUI : Behaviour
             _board = done.Result;
             _statusKey = "";
             _error = null;
+            World.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"The leaderboard shows {_board.Top.Count} of {_board.Total} players; {(_board.Player is { } me ? $"you are {me.Rank}" : "you have no run there")}."));
         }
         else
         {
@@ -107,9 +109,11 @@ public sealed class LeaderboardPageUI : Behaviour
         else
         {
             string path = Path.Combine(folder, RACE_FILE);
-            _raceLine = Engine.Storage.AtomicFile.Write(path, ghost.Ghost, World.Log) && Player.GhostRunner.RaceNext(World, path)
+            bool ready = Engine.Storage.AtomicFile.Write(path, ghost.Ghost, World.Log) && Player.GhostRunner.RaceNext(World, path);
+            _raceLine = ready
                 ? string.Format(CultureInfo.InvariantCulture, Texts.Get("online.ghost_ready"), ghost.Line.Name, FormatTime(ghost.Line.Seconds))
                 : Texts.Get("online.no_ghost");
+            if (ready) World.Log.Info($"The ghost of {ghost.Line.Name} ({FormatTime(ghost.Line.Seconds)}) races the next run.");
         }
         Show();
     }

@@ -115,7 +115,7 @@ public class BoardRulesTests
     public async Task Two_instances_on_one_PostgreSQL_database_share_the_queue_and_verify_each_run_once()
     {
         using var db = new PostgresKind();
-        var options = db.NewServiceOptions() with { VerifierFactory = ScriptedRuns.Verifier, Workers = 3 };
+        var options = db.NewServiceOptions() with { VerifierFactory = ScriptedRuns.Verifier, Workers = 3, SubmitsPerAddressPerMinute = 1000 };
         await using var a = await TestService.Start(options);
         await using var b = await TestService.Start(options);
         var tokens = Enumerable.Range(0, 30).Select(_ => Tokens.Create()).ToArray();

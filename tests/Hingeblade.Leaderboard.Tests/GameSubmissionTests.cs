@@ -28,11 +28,12 @@ public sealed class GameSubmissionTests : IDisposable
         return new GameWorld(new WorldOptions { Seed = 1, Settings = settings, Log = log });
     }
 
-    private RunRecord KeptRun(float time, bool practice = false)
+    private RunRecord KeptRun(float time, bool practice = false, string? scene = null)
     {
         string runs = Path.Combine(_data, RunArchive.FolderName);
         Directory.CreateDirectory(runs);
-        File.WriteAllText(Path.Combine(runs, "run-20261231-120000.replay"), FullRun);
+        string text = scene is null ? FullRun : FullRun.Replace("\nsettings\n", $"\nscene {scene}\nsettings\n", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(runs, "run-20261231-120000.replay"), text);
         return new RunRecord { Time = time, Practice = practice, Replay = "run-20261231-120000.replay" };
     }
 
@@ -83,7 +84,12 @@ public sealed class GameSubmissionTests : IDisposable
         LeaderboardLink.Send(world, KeptRun(time + 1f));
         var again = await Settled(world);
         Assert.Equal(SubmissionState.NotSent, again.State);
-        Assert.Contains("is faster", again.Detail);
+        Assert.Contains("as fast or faster", again.Detail);
+
+        // A faster run begun in a test scene belongs on no board, and is not sent to be refused.
+        LeaderboardLink.Send(world, KeptRun(time - 100f, scene: "DragonTest"));
+        var elsewhere = await Settled(world);
+        Assert.Equal((SubmissionState.NotSent, "only runs of the main game go on the board"), (elsewhere.State, elsewhere.Detail));
         Assert.Equal(1, (await service.Board(LeaderboardLink.Board)).Total);
     }
 

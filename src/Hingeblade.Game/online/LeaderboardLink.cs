@@ -76,7 +76,14 @@ public sealed class LeaderboardLink : Behaviour
             if (own.Player is { } best && best.Seconds <= time)
             {
                 Set(world, new SubmissionStatus(SubmissionState.NotSent,
-                    string.Create(CultureInfo.InvariantCulture, $"your best on the board, {best.Seconds:0.000} s, is faster"), best.Rank, own.Total));
+                    string.Create(CultureInfo.InvariantCulture, $"your best on the board, {best.Seconds:0.000} s, is as fast or faster"), best.Rank, own.Total));
+                return;
+            }
+            string replay = await File.ReadAllTextAsync(replayPath, cancel.Token);
+            // A run begun in a test scene is real but belongs on no board: the server would refuse it after playing it.
+            if ((Replay.Parse(replay, replayPath).Scene ?? Scenes.BaseScene.Name) != Scenes.BaseScene.Name)
+            {
+                Set(world, new SubmissionStatus(SubmissionState.NotSent, "only runs of the main game go on the board"));
                 return;
             }
             string? token = LeaderboardToken.GetOrCreate(folder, world.Log);
@@ -85,7 +92,6 @@ public sealed class LeaderboardLink : Behaviour
                 Set(world, new SubmissionStatus(SubmissionState.Failed, "the player token could not be kept in the data folder"));
                 return;
             }
-            string replay = await File.ReadAllTextAsync(replayPath, cancel.Token);
             var (job, refusal) = await client.SubmitAsync(replay, name, token, cancel.Token);
             if (job is null)
             {
@@ -102,7 +108,7 @@ public sealed class LeaderboardLink : Behaviour
                 ? string.Create(CultureInfo.InvariantCulture, $"The leaderboard verified the run: rank {outcome.Rank} of {outcome.Of}.")
                 : $"The leaderboard did not enter the run: {outcome.Message}");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException or InvalidOperationException or System.Text.Json.JsonException or KeyNotFoundException)
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException or InvalidOperationException or System.Text.Json.JsonException or KeyNotFoundException or FormatException)
         {
             string why = e is OperationCanceledException ? "no answer in time" : e.Message;
             Set(world, new SubmissionStatus(SubmissionState.Failed, why));

@@ -51,10 +51,10 @@ public static class OnlinePagesBuilder
 
         Label(ctx, t, "Server Label", "@online.server", new Vector2(90f, 176f), new Vector2(170f, 40f), LabelSize, Text);
         var server = Field(ctx, t, "Server", new Vector2(270f, 170f), new Vector2(540f, 52f), LeaderboardSettings.SERVER_KEY, 200,
-            "@online.server_placeholder", TextFieldUI.AddressCharacter);
+            "@online.server_placeholder", TextFieldUI.AddressCharacter, "abcdefghijklmnopqrstuvwxyz0123456789.:/-_");
         Label(ctx, t, "Name Label", "@online.name", new Vector2(90f, 240f), new Vector2(170f, 40f), LabelSize, Text);
         var name = Field(ctx, t, "Name", new Vector2(270f, 234f), new Vector2(540f, 52f), LeaderboardSettings.NAME_KEY, 20,
-            "@online.name_placeholder", TextFieldUI.NameCharacter);
+            "@online.name_placeholder", TextFieldUI.NameCharacter, "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
 
         var problem = Label(ctx, t, "Problem", "", new Vector2(90f, 290f), new Vector2(720f, 30f), 19f, GameArt.Palette['R'], HorizontalAlignment.Center);
         Label(ctx, t, "Sent", "@online.what_is_sent", new Vector2(60f, 318f), new Vector2(PanelSize.X - 120f, 86f), 17f, Muted, HorizontalAlignment.Center);
@@ -94,7 +94,7 @@ public static class OnlinePagesBuilder
     }
 
     private static TextFieldUI Field(SceneBuildContext ctx, Transform parent, string name, Vector2 topLeft, Vector2 size, string key, int max,
-        string placeholder, Func<char, bool> accepts)
+        string placeholder, Func<char, bool> accepts, string padAlphabet)
     {
         var button = TextButton(ctx, parent, name + " Field", "", topLeft, size);
         var label = button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!;
@@ -107,6 +107,7 @@ public static class OnlinePagesBuilder
             f._maxLength = max;
             f._placeholder = placeholder;
             f._accepts = accepts;
+            f._padAlphabet = padAlphabet;
             f._textColor = Text;
             f._placeholderColor = Muted;
             f._editingColor = Gold;

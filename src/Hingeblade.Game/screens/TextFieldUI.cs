@@ -8,7 +8,8 @@ namespace Hingeblade.Screens;
 /// <summary>
 /// A line of text the player types into, stored in a setting: a click, Enter or A on it starts editing, typed
 /// characters go in (as the keyboard layout and input method give them), Backspace takes the last one away, Enter
-/// or a click elsewhere keeps the text, Escape puts the old one back. While a field is being edited it holds the
+/// or a click elsewhere keeps the text, Escape puts the old one back; a pad steps through letters with the d-pad
+/// (up and down change the last one, right adds one, left or B takes one away, A keeps the text). While a field is being edited it holds the
 /// keys: the menu's navigation and the pause key leave them alone, in that frame and the one it ends in.
 /// </summary>
 public sealed class TextFieldUI : Behaviour
@@ -20,6 +21,8 @@ public sealed class TextFieldUI : Behaviour
     /// <summary>Shown, muted, while the field is empty; a string table reference.</summary>
     public string _placeholder = "";
     public Func<char, bool> _accepts = c => !char.IsControl(c);
+    /// <summary>The characters a pad steps through, one position at a time, as arcade machines take initials.</summary>
+    public string _padAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
     public Color _textColor;
     public Color _placeholderColor;
     public Color _editingColor;
@@ -73,6 +76,7 @@ public sealed class TextFieldUI : Behaviour
             if (_text.Length < _maxLength && !char.IsControl(c) && _accepts(c)) _text.Append(c);
         }
         if (Input.GetKeyDown(KeyCode.Backspace) && _text.Length > 0) _text.Length--;
+        if (PadEdit()) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             _text.Clear().Append(_before);
@@ -87,6 +91,28 @@ public sealed class TextFieldUI : Behaviour
             return;
         }
         Show();
+    }
+
+    // A pad has no letters: up and down on the d-pad step the last character through the alphabet, right adds a
+    // character, left or B takes the last one away, A keeps the text. True when the editing ended.
+    private bool PadEdit()
+    {
+        int step = Input.GetKeyDown(KeyCode.JoystickButton11) ? 1 : Input.GetKeyDown(KeyCode.JoystickButton12) ? -1 : 0;
+        if (step != 0 && _padAlphabet.Length > 0)
+        {
+            if (_text.Length == 0) _text.Append(_padAlphabet[0]);
+            else
+            {
+                int at = _padAlphabet.IndexOf(_text[^1], StringComparison.Ordinal);
+                int next = ((at < 0 ? 0 : at + step) % _padAlphabet.Length + _padAlphabet.Length) % _padAlphabet.Length;
+                _text[^1] = _padAlphabet[next];
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.JoystickButton14) && _text.Length < _maxLength && _padAlphabet.Length > 0) _text.Append(_padAlphabet[0]);
+        if ((Input.GetKeyDown(KeyCode.JoystickButton13) || Input.GetKeyDown(KeyCode.JoystickButton1)) && _text.Length > 0) _text.Length--;
+        if (!Input.GetKeyDown(KeyCode.JoystickButton0)) return false;
+        End(keep: true);
+        return true;
     }
 
     private void Begin()

@@ -38,8 +38,12 @@ public static class LeaderboardBenchmark
         string data = Directory.CreateTempSubdirectory("hingeblade-lb-bench-").FullName;
         var options = new LeaderboardOptions
         {
-            Urls = "http://127.0.0.1:0", DataDir = data, Workers = workers,
-            SubmitsPerAddressPerMinute = 1_000_000, SubmitsPerTokenPerMinute = 1_000_000, ReadsPerAddressPerMinute = 100_000_000,
+            Urls = "http://127.0.0.1:0",
+            DataDir = data,
+            Workers = workers,
+            SubmitsPerAddressPerMinute = 1_000_000,
+            SubmitsPerTokenPerMinute = 1_000_000,
+            ReadsPerAddressPerMinute = 100_000_000,
         };
         await using var app = LeaderboardServer.Build(options);
         await app.StartAsync();
@@ -122,7 +126,9 @@ public static class LeaderboardBenchmark
     {
         var info = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         foreach (var a in new[] { "exec", typeof(LeaderboardServer).Assembly.Location, "--data-dir", data, "--port", port.ToString(CultureInfo.InvariantCulture),
                      "--workers", "2", "--submits-per-address", "100000", "--submits-per-token", "100000" })

@@ -24,7 +24,9 @@ public class LeaderboardWindowTests
         var dir = Directory.CreateTempSubdirectory("hb-board").FullName;
         await using var server = LeaderboardServer.Build(new LeaderboardOptions
         {
-            Urls = "http://127.0.0.1:0", DataDir = Path.Combine(dir, "server"), Workers = 1,
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(dir, "server"),
+            Workers = 1,
         });
         await server.StartAsync();
         string address = server.Urls.First();

@@ -73,7 +73,9 @@ public sealed class ForgedRunTests
         var player = new ScriptedInput().Tap(90, KeyCode.Space).Tap(200, KeyCode.Alpha9);
         var world = new GameWorld(new WorldOptions
         {
-            Seed = seed, Settings = SettingsStore.InMemory(), App = new AppServices { IsDevelopment = true },
+            Seed = seed,
+            Settings = SettingsStore.InMemory(),
+            App = new AppServices { IsDevelopment = true },
         });
         try
         {

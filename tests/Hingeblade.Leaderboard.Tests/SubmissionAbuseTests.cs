@@ -72,7 +72,10 @@ public class SubmissionAbuseTests
         using var db = new SqliteKind();
         await using var service = await TestService.Start(db.NewServiceOptions() with
         {
-            VerifierFactory = ScriptedRuns.Verifier, Workers = 1, SubmitsPerTokenPerMinute = 3, SubmitsPerAddressPerMinute = 6,
+            VerifierFactory = ScriptedRuns.Verifier,
+            Workers = 1,
+            SubmitsPerTokenPerMinute = 3,
+            SubmitsPerAddressPerMinute = 6,
         });
         string token = Tokens.Create();
         var byToken = new List<HttpStatusCode>();
@@ -97,7 +100,9 @@ public class SubmissionAbuseTests
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var service = await TestService.Start(db.NewServiceOptions() with
         {
-            VerifierFactory = ScriptedRuns.Verifier, Workers = 1, Clock = clock,
+            VerifierFactory = ScriptedRuns.Verifier,
+            Workers = 1,
+            Clock = clock,
         });
         using var first = await service.Http.GetAsync("/api/boards/sim-a");
         var tag = first.Headers.ETag!;

@@ -21,10 +21,11 @@ start_test_postgres() {
   fi
   HINGEBLADE_PG_DIR=$(mktemp -d /tmp/hingeblade-pg.XXXXXX)
   chown "$user" "$HINGEBLADE_PG_DIR"
-  "${as[@]}" "$bin/initdb" -D "$HINGEBLADE_PG_DIR/data" -U postgres -A trust -E UTF8 --no-sync >/dev/null
+  # From inside the cluster's folder: the server's user may not enter the clone's folder.
+  (cd "$HINGEBLADE_PG_DIR" && "${as[@]}" "$bin/initdb" -D "$HINGEBLADE_PG_DIR/data" -U postgres -A trust -E UTF8 --no-sync >/dev/null)
   # Durability is not what the tests check: fsync off keeps the many small databases quick.
-  "${as[@]}" "$bin/pg_ctl" -D "$HINGEBLADE_PG_DIR/data" -l "$HINGEBLADE_PG_DIR/server.log" -w -t 60 \
-    -o "-c listen_addresses='' -k $HINGEBLADE_PG_DIR -p 5432 -c fsync=off -c max_connections=300" start >/dev/null
+  (cd "$HINGEBLADE_PG_DIR" && "${as[@]}" "$bin/pg_ctl" -D "$HINGEBLADE_PG_DIR/data" -l "$HINGEBLADE_PG_DIR/server.log" -w -t 60 \
+    -o "-c listen_addresses='' -k $HINGEBLADE_PG_DIR -p 5432 -c fsync=off -c max_connections=300" start >/dev/null)
   HINGEBLADE_PG_STOP=("${as[@]}" "$bin/pg_ctl" -D "$HINGEBLADE_PG_DIR/data" -m fast -w stop)
   export HINGEBLADE_TEST_POSTGRES="Host=$HINGEBLADE_PG_DIR;Port=5432;Username=postgres;Database=postgres"
   echo "PostgreSQL for the tests: $HINGEBLADE_TEST_POSTGRES"
@@ -32,7 +33,7 @@ start_test_postgres() {
 
 stop_test_postgres() {
   if [ -n "${HINGEBLADE_PG_DIR:-}" ]; then
-    "${HINGEBLADE_PG_STOP[@]}" >/dev/null 2>&1 || true
+    (cd "$HINGEBLADE_PG_DIR" && "${HINGEBLADE_PG_STOP[@]}" >/dev/null 2>&1) || true
     rm -rf "$HINGEBLADE_PG_DIR"
   fi
 }

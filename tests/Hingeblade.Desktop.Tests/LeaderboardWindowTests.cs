@@ -27,6 +27,7 @@ public class LeaderboardWindowTests
             Urls = "http://127.0.0.1:0",
             DataDir = Path.Combine(dir, "server"),
             Workers = 1,
+            ReadsPerAddressPerMinute = 1_000_000, // the test asks after its job ten times a second
         });
         await server.StartAsync();
         string address = server.Urls.First();

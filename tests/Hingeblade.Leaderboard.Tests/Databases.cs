@@ -62,6 +62,9 @@ public abstract class DatabaseKind : IDisposable
     /// <summary>The options of a service on this kind of database, empty and migrated on first open.</summary>
     public abstract LeaderboardOptions NewServiceOptions();
 
+    /// <summary>The tests ask after their jobs many times a second; reads are not what they limit.</summary>
+    protected const int TestReads = 1_000_000;
+
     public LeaderboardDatabase Open(LeaderboardOptions options)
     {
         var db = options.Database is { } pg
@@ -90,7 +93,7 @@ public sealed class SqliteKind : DatabaseKind
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         });
-        return new LeaderboardOptions { DataDir = folder };
+        return new LeaderboardOptions { DataDir = folder, ReadsPerAddressPerMinute = TestReads };
     }
 }
 
@@ -100,6 +103,6 @@ public sealed class PostgresKind : DatabaseKind
     {
         string connection = Databases.NewPostgresDatabase();
         OnDispose(() => Databases.DropPostgresDatabase(connection));
-        return new LeaderboardOptions { Database = connection, DataDir = Databases.NewSqliteFolder() };
+        return new LeaderboardOptions { Database = connection, DataDir = Databases.NewSqliteFolder(), ReadsPerAddressPerMinute = TestReads };
     }
 }

@@ -64,7 +64,7 @@ public sealed class TestService : IAsyncDisposable
             var status = (await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.JobStatus))!;
             if (status.State == "done") return status;
             if (DateTime.UtcNow > until) throw new TimeoutException($"job {job} still {status.State} after {seconds} s");
-            await Task.Delay(50);
+            await Task.Delay(100);
         }
     }
 

@@ -203,6 +203,9 @@ public static class RunVerifier
             Log = log,
             // A fixed locale: a run whose language was never stored plays in English here whatever the server's is.
             App = new AppServices(log, new NoLauncher()) { IsDevelopment = replay.Development, SystemLocale = "en" },
+            // No music is made: seconds of synthesis on one core, for a world nobody hears.
+            Unheard = true,
+            HostBridge = new AnsweringHost(),
         };
     }
 
@@ -260,6 +263,27 @@ public static class RunVerifier
     private static RunVerification Refused(RunVerdict verdict, string message) => new(verdict, message, null, [], null, null, null, 0, false);
 
     private readonly record struct Finish(RunRecord Record, bool DevelopmentKeys, int PracticeStage, int StageCount);
+
+    /// <summary>
+    /// Answers the publisher's items as the desktop does with the shipped configuration, so the pause screen the run
+    /// saw is laid out alike; opens nothing, deletes nothing, shows no advertisement.
+    /// </summary>
+    private sealed class AnsweringHost : IHostBridge
+    {
+        private GameWorld? _world;
+
+        public void Attach(GameWorld world) => _world = world;
+
+        public void Call(string method)
+        {
+            if (method == "ShowAD_JL" && _world is { } world) Publishing.HostAnswers.GrantReward(world, world.Publisher);
+        }
+
+        public void Call(string method, string arg1, string arg2, string arg3)
+        {
+            if (_world is { } world && Publishing.HostAnswers.For(world.Publisher, method) is { } answer) world.HostMessages.Post(arg1, arg2, answer);
+        }
+    }
 
     private sealed class NoLauncher : IProcessLauncher
     {

@@ -74,6 +74,8 @@ public static class ActionPrefabs
             w._sprite = sprite;
             w._animator = animator;
             w._animId = slash._name;
+            // How long the slash shows on each swing.
+            w._animTime = 0.25f;
             w._cooldownTime = 0.5f;
             w._attackPower = 1;
             w._attackImpulseForce = 3f;

@@ -15,7 +15,7 @@ public sealed record EnemyTuning(
     (float Min, float Max) IdleTime, (float Min, float Max) WanderTime, (float Min, float Max) BackawayTime,
     float AttackTellTime, (float Min, float Max) AttackDelay, float PostAttackStun)
 {
-    /// <summary>Slow and harmless to look at, it wanders and turns at ledges; touching it hurts.</summary>
+    /// <summary>Slow, it wanders and turns at ledges but never chases; touching it hurts by its base attack.</summary>
     public static readonly EnemyTuning Slime = new(
         HitPoints: 2, Mass: 1f, MoveForce: 12f, MaxMoveSpeed: 2f, JumpForce: 0f, HasTouchDamage: true, BaseAttack: 1,
         Behavior: Behavior.Ignore, AllowJumping: false, AvoidLedges: true, DetectionRange: (5f, 10f), AttackRange: (2f, 3f),
@@ -30,7 +30,7 @@ public sealed record EnemyTuning(
         AttackTellTime: 1f, AttackDelay: (2f, 4f), PostAttackStun: 0.25f);
 
     /// <summary>
-    /// Rooted and heavy (a bolt knocks it nowhere), it sees far, announces briefly and fires often; its attack range is
+    /// Rooted and heavy (a returned bolt hardly moves it), it sees far, announces briefly and fires often; its attack range is
     /// how far it shoots.
     /// </summary>
     public static readonly EnemyTuning BoltPost = new(
@@ -39,7 +39,7 @@ public sealed record EnemyTuning(
         IdleTime: (0.5f, 2f), WanderTime: (0.5f, 3f), BackawayTime: (0.25f, 0.5f),
         AttackTellTime: 0.6f, AttackDelay: (1.2f, 2.2f), PostAttackStun: 0.25f);
 
-    /// <summary>Writes the body's numbers onto the actor (the mass goes on its rigid body, see <see cref="Mass"/>).</summary>
+    /// <summary>Writes the actor's numbers; <see cref="Mass"/> belongs to the rigid body, set where the prefab makes it.</summary>
     public void ApplyTo(BaseEnemyActor actor)
     {
         actor._maxHP = HitPoints;

@@ -30,8 +30,8 @@ public sealed record EnemyTuning(
         AttackTellTime: 1f, AttackDelay: (2f, 4f), PostAttackStun: 0.25f);
 
     /// <summary>
-    /// Rooted and heavy (a returned bolt hardly moves it), it sees far, announces briefly and fires often; its attack range is
-    /// how far it shoots.
+    /// Rooted and heavy (a returned bolt hardly moves it), it sees far, announces briefly and fires often; its attack
+    /// range is how far it shoots.
     /// </summary>
     public static readonly EnemyTuning BoltPost = new(
         HitPoints: 3, Mass: 50f, MoveForce: 0f, MaxMoveSpeed: 0f, JumpForce: 0f, HasTouchDamage: false, BaseAttack: 0,

@@ -5,20 +5,17 @@ using Hingeblade.Prefabs;
 namespace Hingeblade.Game.Tests.Prefabs;
 
 /// <summary>Each enemy prefab plays exactly its kind's tuning: no number left to a default, none set again after it.</summary>
-public sealed class EnemyTuningTests : IDisposable
+public sealed class EnemyTuningTests
 {
-    private readonly ActorRig _rig = new();
-
-    public void Dispose() => _rig.Dispose();
-
     public static TheoryData<string> Kinds => ["Slime", "Raider", "BoltPost"];
 
     [Theory]
     [MemberData(nameof(Kinds))]
     public void An_enemy_built_by_its_prefab_carries_every_number_of_its_kind(string kind)
     {
+        using var rig = new ActorRig();
         BaseEnemyController brain = null!;
-        _rig.World.Scenes.Register("Den", ctx =>
+        rig.World.Scenes.Register("Den", ctx =>
         {
             var den = ctx.CreateObject("Den").Transform;
             var at = new Vector3(0f, 0.5f, 0f);
@@ -29,8 +26,8 @@ public sealed class EnemyTuningTests : IDisposable
                 _ => EnemyPrefabs.Turret(ctx, den, at, ActionPrefabs.Bolt),
             };
         });
-        _rig.World.Scenes.LoadScene("Den", Engine.SceneLoadMode.Additive);
-        _rig.Frames(1);
+        rig.World.Scenes.LoadScene("Den", Engine.SceneLoadMode.Additive);
+        rig.Frames(1);
 
         var expected = kind switch { "Slime" => EnemyTuning.Slime, "Raider" => EnemyTuning.Raider, _ => EnemyTuning.BoltPost };
         Assert.Equal(expected, Played(brain));

@@ -16,9 +16,6 @@ public sealed class AudioMixer
     /// <summary>Largest per-shot volume factor; a little headroom above 1 but no runaway gain.</summary>
     public const float MaxOneShotScale = 4f;
 
-    // Below the knee the output is the exact sum; above it a tanh curve bends the peak smoothly towards 1.
-    private const float ClipKnee = 0.8f;
-
     private readonly GameWorld _world;
     private readonly List<AudioSource> _sources = new();
     private readonly Stack<AudioVoice> _voicePool = new();
@@ -26,6 +23,7 @@ public sealed class AudioMixer
     private int _remainder;
     private float _masterVolume = 1f;
     private IAudioSink _sink = NullAudioSink.Instance;
+    private readonly BusLimiter _limiter = new();
 
     internal AudioMixer(GameWorld world)
     {
@@ -72,20 +70,14 @@ public sealed class AudioMixer
         var block = _buffer.AsSpan(0, frames * Channels);
         block.Clear();
         for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this);
-        for (int i = 0; i < block.Length; i++) block[i] = SoftClip(block[i]);
+        _limiter.Process(block);
 
         SampleFramesMixed += frames;
         _sink.Submit(block);
     }
 
-    internal static float SoftClip(float x)
-    {
-        float a = Math.Abs(x);
-        if (a <= ClipKnee) return x;
-        if (float.IsNaN(a)) return 0f;
-        float bent = ClipKnee + (1f - ClipKnee) * MathF.Tanh((a - ClipKnee) / (1f - ClipKnee));
-        return x < 0f ? -bent : bent;
-    }
+    /// <summary>The bus limiter's gain on the last sample: 1 while nothing is being held down.</summary>
+    public float LimiterGain => _limiter.Gain;
 
     internal void Register(AudioSource source)
     {

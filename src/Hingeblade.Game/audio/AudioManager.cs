@@ -10,8 +10,17 @@ namespace Hingeblade.Audio;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    /// <summary>Every music volume is scaled by this: a music slider at 1 gives a source volume of 0.065.</summary>
-    public const float GLOBAL_MUSIC_VOL_SCALER = 0.065f;
+    /// <summary>
+    /// Every music volume is scaled by this. The themes are mastered near full scale; at 0.29 a music slider at 1
+    /// puts them at about −20 LUFS short-term, the level the whole mix is set around.
+    /// </summary>
+    public const float GLOBAL_MUSIC_VOL_SCALER = 0.29f;
+
+    /// <summary>
+    /// The effects source's own level, set where the source is made. Effects are mastered to one loudness; at this
+    /// level their loudest moments stand no more than about 8 LU over the music bed.
+    /// </summary>
+    public const float EFFECTS_LEVEL = 0.6f;
     public const string SFX_KEY = "SfxVol";
     public const string MUSIC_KEY = "MusicVol";
 

@@ -79,18 +79,19 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Loud_sums_are_bent_into_range_while_quiet_ones_stay_exact()
+    public void A_loud_pile_up_is_held_at_the_bus_ceiling_and_the_mix_comes_back_exact_once_it_ends()
     {
         var world = AudioKit.World(out var sink);
-        for (int i = 0; i < 4; i++) AudioKit.Source(world, AudioKit.Dc(0.5f, 1f)).Play();
-        world.RunFrame();
-        float loud = sink.Sample(10, 0);
-        Assert.InRange(loud, 0.95f, 1f);
-        Assert.All(sink.Samples.ToArray(), s => Assert.InRange(s, -1f, 1f));
+        // Four sources at 0.5 for a quarter of a second sum to 2.0; a quiet one goes on under them.
+        for (int i = 0; i < 4; i++) AudioKit.Source(world, AudioKit.Dc(0.5f, 0.25f)).Play();
+        AudioKit.Source(world, AudioKit.Sine(440, 1f, amplitude: 0.3f)).Play();
+        new HeadlessRunner(world).RunFrames(60);
 
-        Assert.Equal(0.8f, AudioMixer.SoftClip(0.8f));
-        Assert.Equal(-AudioMixer.SoftClip(1.3f), AudioMixer.SoftClip(-1.3f));
-        Assert.True(AudioMixer.SoftClip(1.3f) > AudioMixer.SoftClip(1.0f), "the curve must keep rising, not flatten into a hard clip");
+        Assert.All(sink.Samples.ToArray(), s => Assert.InRange(MathF.Abs(s), 0f, BusLimiter.Ceiling + 1e-6f));
+        Assert.True(sink.Peak(0.05, 0.25) > BusLimiter.Ceiling - 0.01f, "the pile-up was turned down further than the ceiling");
+        // Half a second later the limiter has let go: the sine passes at its own level, untouched.
+        Assert.Equal(0.3f * MathF.Sqrt(0.5f), sink.Rms(0.75, 1.0), 3);
+        Assert.Equal(1f, world.Audio.LimiterGain);
     }
 
     [Fact]

@@ -60,7 +60,8 @@ public sealed class AudioManagerTests : IDisposable
         var music = _audio._bgmSource!;
         _audio.CrossFadeMusic(null, 1f, 1f);
         _game.Frames(30);
-        Assert.InRange(music.Volume, 0.02f, 0.045f);
+        // Halfway through, about half the music volume.
+        Assert.InRange(music.Volume, 0.3f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, 0.7f * AudioManager.GLOBAL_MUSIC_VOL_SCALER);
         _game.Frames(32);
         Assert.Equal(0f, music.Volume);
         Assert.False(music.IsPlaying);

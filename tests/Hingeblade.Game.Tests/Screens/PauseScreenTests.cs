@@ -1,3 +1,4 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Engine.UI;
@@ -153,7 +154,7 @@ public sealed class PauseScreenTests : IDisposable
         var s = Rig.Screen;
         int shots = Rig.Shots;
         s._musicSlider!.Value = 0.5f;
-        Assert.Equal(0.5f * 0.065f, Rig.Audio._bgmSource!.Volume, 5);
+        Assert.Equal(0.5f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, Rig.Audio._bgmSource!.Volume, 5);
         s._predictiveCameraToggle!.IsOn = false;
         s._cameraShakeToggle!.IsOn = false;
         s._showMillisecondsToggle!.IsOn = true;

@@ -170,6 +170,8 @@ public sealed class HingebladeGame : Game
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
         else _world.Display.ReportFocus(IsActive);
+        // The sound follows the real window even in a replay, whose own focus changes are the recorded ones.
+        _world.Display.ReportWindowFocus(IsActive);
         Stats.BeginUpdate();
         _world.RunFrame();
         _archive?.EndFrame();

@@ -24,6 +24,7 @@ public sealed class AudioMixer
     private float _masterVolume = 1f;
     private IAudioSink _sink = NullAudioSink.Instance;
     private readonly BusLimiter _limiter = new();
+    private float _silenceGain = 1f;
 
     internal AudioMixer(GameWorld world)
     {
@@ -48,6 +49,18 @@ public sealed class AudioMixer
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Seconds a <see cref="Silenced"/> change takes to fade the whole mix out or back in.</summary>
+    public const float SilenceFadeSeconds = 0.25f;
+
+    /// <summary>
+    /// Fades everything out (true) or back in (false) over <see cref="SilenceFadeSeconds"/>, on top of every volume;
+    /// the sources play on meanwhile, so nothing is lost while the window is in the background.
+    /// </summary>
+    public bool Silenced { get; set; }
+
+    /// <summary>The fade's gain on the last sample: 1 heard, 0 silent.</summary>
+    public float SilenceGain => _silenceGain;
+
     /// <summary>Stereo frames mixed since the world started.</summary>
     public long SampleFramesMixed { get; private set; }
 
@@ -70,10 +83,30 @@ public sealed class AudioMixer
         var block = _buffer.AsSpan(0, frames * Channels);
         block.Clear();
         for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this);
+        ApplySilenceFade(block);
         _limiter.Process(block);
 
         SampleFramesMixed += frames;
         _sink.Submit(block);
+    }
+
+    private void ApplySilenceFade(Span<float> block)
+    {
+        float target = Silenced ? 0f : 1f;
+        float gain = _silenceGain;
+        if (gain == target)
+        {
+            if (gain == 0f) block.Clear();
+            return;
+        }
+        float step = 1f / (SilenceFadeSeconds * SampleRate);
+        for (int i = 0; i + 1 < block.Length; i += 2)
+        {
+            gain = target > gain ? MathF.Min(target, gain + step) : MathF.Max(target, gain - step);
+            block[i] *= gain;
+            block[i + 1] *= gain;
+        }
+        _silenceGain = gain;
     }
 
     /// <summary>The bus limiter's gain on the last sample: 1 while nothing is being held down.</summary>

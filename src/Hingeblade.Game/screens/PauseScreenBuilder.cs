@@ -108,6 +108,8 @@ public static class PauseScreenBuilder
             s._assignPrompt = refs.AssignPrompt;
             s._sfxSlider = refs.Sfx;
             s._musicSlider = refs.Music;
+            s._masterSlider = refs.Master;
+            s._soundInBackgroundToggle = refs.BackgroundSound;
             s._predictiveCameraToggle = refs.Toggles[0];
             s._cameraShakeToggle = refs.Toggles[1];
             s._showMillisecondsToggle = refs.Toggles[2];
@@ -134,6 +136,8 @@ public static class PauseScreenBuilder
         refs.Sfx!.ValueChanged += ui.SetSFXVolume;
         refs.Sfx.DragEnded += ui.OnSfxSliderDragEnd;
         refs.Music!.ValueChanged += ui.SetMusicVolume;
+        refs.Master!.ValueChanged += ui.SetMasterVolume;
+        refs.BackgroundSound!.ValueChanged += ui.SetSoundInBackground;
         refs.Toggles[0].ValueChanged += ui.SetPredictiveCamera;
         refs.Toggles[1].ValueChanged += ui.SetCameraShake;
         refs.Toggles[2].ValueChanged += ui.SetShowMilliseconds;
@@ -170,9 +174,9 @@ public static class PauseScreenBuilder
         public TextUI? Version;
         public UILabel? AssignPrompt;
         public GameObject? Quit;
-        public UISlider? Sfx, Music;
+        public UISlider? Sfx, Music, Master;
         public readonly List<UIToggle> Toggles = new();
-        public UIToggle? Fullscreen, VSync, FocusPause;
+        public UIToggle? Fullscreen, VSync, FocusPause, BackgroundSound;
         public readonly List<UIButton> LanguageButtons = new();
         public readonly List<UILabel> LanguageLabels = new();
         public readonly List<UIButton> Stages = new();
@@ -188,12 +192,14 @@ public static class PauseScreenBuilder
         Label(ctx, t, "Title", "@pause.title", new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
 
         Label(ctx, t, "Volume Heading", "@pause.sound", new Vector2(50f, 96f), new Vector2(400f, 36f), 28f, Gold);
-        Label(ctx, t, "Effects Label", "@pause.effects", new Vector2(50f, 142f), new Vector2(150f, 36f), LabelSize, Text);
-        refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 146f), 230f);
-        Label(ctx, t, "Music Label", "@pause.music", new Vector2(50f, 194f), new Vector2(150f, 36f), LabelSize, Text);
-        refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 198f), 230f);
+        Label(ctx, t, "Master Label", "@pause.master", new Vector2(50f, 136f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Master = Slider(ctx, t, "Master Slider", new Vector2(190f, 140f), 230f);
+        Label(ctx, t, "Effects Label", "@pause.effects", new Vector2(50f, 178f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 182f), 230f);
+        Label(ctx, t, "Music Label", "@pause.music", new Vector2(50f, 220f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 224f), 230f);
 
-        Label(ctx, t, "Stage Heading", "@pause.practice", new Vector2(50f, 258f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Stage Heading", "@pause.practice", new Vector2(50f, 264f), new Vector2(400f, 36f), 28f, Gold);
         // The screen shows as many as the running level has; a restart builds the base scene before the level.
         int stages = Math.Max(PauseScreenUI.DEFAULT_STAGE_COUNT, StageManager.Instance?._stages.Length ?? 0);
         float step = Math.Min(74f, 380f / Math.Max(1, stages));
@@ -252,28 +258,29 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Display Page", "@pause.display");
         var t = page.Transform;
-        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus"];
-        string[] texts = ["@display.fullscreen", "@display.vsync", "@display.focus_pause"];
+        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus", "Sound in background"];
+        string[] texts = ["@display.fullscreen", "@display.vsync", "@display.focus_pause", "@display.background_sound"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 150f + i * 64f;
+            float y = 140f + i * 54f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
         refs.Fullscreen = toggles[0];
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
+        refs.BackgroundSound = toggles[3];
         // Each language is named in itself, so a player who cannot read the current one still finds theirs.
-        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 348f), new Vector2(250f, 40f), LabelSize, Text);
+        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 366f), new Vector2(250f, 40f), LabelSize, Text);
         string[] languages = ["@language.en", "@language.zh"];
         for (int i = 0; i < languages.Length; i++)
         {
-            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 342f), new Vector2(150f, 52f));
+            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 360f), new Vector2(150f, 52f));
             refs.LanguageButtons.Add(button);
             refs.LanguageLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
-        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 424f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 430f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 

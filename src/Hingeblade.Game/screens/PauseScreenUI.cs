@@ -191,6 +191,7 @@ public partial class PauseScreenUI : BaseScreenUI
         if (AudioManager.Instance is not { } audio) return;
         if (_sfxSlider is not null) _sfxSlider.Value = audio._globalSfxVolume;
         if (_musicSlider is not null) _musicSlider.Value = audio._globalMusicVolume;
+        UpdateSoundManners();
     }
 
     public void UpdateMiscSettings()

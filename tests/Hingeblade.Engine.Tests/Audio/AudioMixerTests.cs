@@ -95,6 +95,26 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Silencing_fades_the_whole_mix_out_and_back_in_while_the_sources_play_on()
+    {
+        var world = AudioKit.World(out var sink);
+        var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 3f));
+        source.Play();
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(30);
+        world.Audio.Silenced = true;
+        runner.RunFrames(60);
+        // A fade, not a step: halfway through the fade time the mix is at half its level, after it silent.
+        Assert.Equal(0.25f, sink.Sample(RecordingAudioSink.FrameAt(0.5 + AudioMixer.SilenceFadeSeconds / 2), 0), 2);
+        Assert.True(sink.IsSilent(0.5 + AudioMixer.SilenceFadeSeconds, 1.5, threshold: 1e-9f));
+        Assert.Equal(1.5f, source.PlaybackTime, 3);
+
+        world.Audio.Silenced = false;
+        runner.RunFrames(30);
+        Assert.Equal(0.5f, sink.Rms(1.5 + AudioMixer.SilenceFadeSeconds, 2.0), 4);
+    }
+
+    [Fact]
     public void Audio_runs_in_real_time_while_the_game_is_paused()
     {
         var world = AudioKit.World(out var sink);

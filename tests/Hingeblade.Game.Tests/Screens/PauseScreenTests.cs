@@ -180,14 +180,29 @@ public sealed class PauseScreenTests : IDisposable
         Rig.PauseNow();
         Rig.Screen._sfxSlider!.Value = 0.4f;
         Rig.Screen._musicSlider!.Value = 0.7f;
+        Rig.Screen._masterSlider!.Value = 0.6f;
+        Assert.Equal(0.6f, Rig.World.Audio.MasterVolume);
+        Rig.Screen._soundInBackgroundToggle!.IsOn = true;
         Rig.Pause.Toggle();
         Rig.Frames(40);
+        Rig.World.Scenes.FindFirst<MuteButtonUI>()!.Toggle();
 
         var reopened = SettingsStore.Open(_dir, new Log());
-        Assert.Equal((0.4f, 0.7f), (reopened.GetFloat("SfxVol"), reopened.GetFloat("MusicVol")));
+        Assert.Equal((0.4f, 0.7f, 0.6f), (reopened.GetFloat("SfxVol"), reopened.GetFloat("MusicVol"), reopened.GetFloat("MasterVol")));
+        Assert.Equal((1, 1), (reopened.GetInt("SoundInBackground"), reopened.GetInt("Mute")));
         Rig.Screen._sfxSlider.SetValueWithoutNotify(1f);
         Rig.PauseNow();
-        Assert.Equal((0.4f, 0.7f), (Rig.Screen._sfxSlider.Value, Rig.Screen._musicSlider.Value));
+        Assert.Equal((0.4f, 0.7f, 0.6f), (Rig.Screen._sfxSlider.Value, Rig.Screen._musicSlider.Value, Rig.Screen._masterSlider.Value));
+        Assert.True(Rig.Screen._soundInBackgroundToggle.IsOn);
+
+        // The next launch starts muted, its speaker button showing it, at the stored master volume.
+        _rig.Dispose();
+        GameplayUtils.ResetLaunchState();
+        _rig = new PauseRig(settings: SettingsStore.Open(_dir, new Log()));
+        Assert.True(Rig.Audio._mute);
+        Assert.False(Rig.Audio._bgmSource!.Enabled);
+        Assert.True(Rig.World.Scenes.FindFirst<MuteButtonUI>()!._unmuteButton!.ActiveSelf);
+        Assert.Equal(0.6f, Rig.World.Audio.MasterVolume);
     }
 
     [Fact]
@@ -282,6 +297,8 @@ public sealed class PauseScreenTests : IDisposable
     {
         Rig.PauseNow();
         var s = Rig.Screen;
+        Rig.Tap(KeyCode.DownArrow, 2); // the same key again needs a frame up between
+        Assert.Same(s._masterSlider, Rig.World.UI.Selected);
         Rig.Tap(KeyCode.DownArrow);
         Assert.Same(s._sfxSlider, Rig.World.UI.Selected);
         Rig.Tap(KeyCode.LeftArrow);

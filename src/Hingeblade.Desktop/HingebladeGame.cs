@@ -110,6 +110,7 @@ public sealed class HingebladeGame : Game
         // run must not rebind keys, store options or add the run to the records again.
         if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
         _world = new GameWorld(worldOptions);
+        _world.IsReplay = replay is not null;
         _world.Renderer = _renderer;
         // A replayed run that switches to fullscreen switches the window, but stores nothing.
         _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);

@@ -74,7 +74,8 @@ public sealed partial class Main
     public (float Delta, SplitStanding Standing) CompareSplit(int index, float time)
     {
         var records = Records;
-        if (_splitsFirstStage != 0 || IsPracticeRun) return (0f, SplitStanding.None);
+        // A replay plays over records of its own (none): comparing with them would call every stage a best.
+        if (_splitsFirstStage != 0 || IsPracticeRun || World.IsReplay) return (0f, SplitStanding.None);
         float previous = index == 0 ? 0f : _splits[index - 1];
         float segment = time - previous;
         bool bestSegment = index < records.BestSegments.Length && (records.BestSegments[index] <= 0f || segment < records.BestSegments[index]);
@@ -89,7 +90,7 @@ public sealed partial class Main
     public float? NextBestSplit()
     {
         if (_splitsFirstStage != 0 && _splits.Count > 0) return null;
-        if (IsPracticeRun || (StageManager.Instance?._activeStage ?? 0) != _splits.Count) return null;
+        if (IsPracticeRun || World.IsReplay || (StageManager.Instance?._activeStage ?? 0) != _splits.Count) return null;
         var best = Records.BestRun;
         return best is not null && _splits.Count < best.Splits.Length ? best.Splits[_splits.Count] : null;
     }

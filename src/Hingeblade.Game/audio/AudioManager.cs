@@ -57,12 +57,12 @@ public sealed class AudioManager : Behaviour
     /// <summary>The volume the ambience was last asked for, so the effects slider can move it while it plays.</summary>
     private float _ambientVolume;
 
-    public static AudioManager? Instance { get; private set; }
+    private static readonly Singleton<AudioManager> s_one = new();
+    public static AudioManager? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         Transform.SetParent(null, keepWorld: true);
         World.Scenes.KeepAcrossLoads(GameObject);
         // Here rather than at the first frame, so the speaker button shows the stored state from its own first frame.
@@ -86,11 +86,6 @@ public sealed class AudioManager : Behaviour
 
     // A short fade out when the player turns to another window, back in when they return.
     protected override void OnUpdate() => World.Audio.Silenced = !_soundInBackground && !World.Display.WindowHasFocus;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void OnStart() => RestoreAudioSettings();
 

@@ -173,6 +173,7 @@ public sealed class HingebladeGame : Game
         else _world.Display.ReportFocus(IsActive);
         // The sound follows the real window even in a replay, whose own focus changes are the recorded ones.
         _world.Display.ReportWindowFocus(IsActive);
+        FollowGameSpeed();
         Stats.BeginUpdate();
         _world.RunFrame();
         _archive?.EndFrame();
@@ -189,6 +190,13 @@ public sealed class HingebladeGame : Game
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
         base.Update(gameTime);
+    }
+
+    // The assist's slower speed runs fewer frames each second; each frame and its fixed step stay as they are.
+    private void FollowGameSpeed()
+    {
+        var target = TimeSpan.FromTicks((long)Math.Round(TimeSpan.TicksPerSecond / (60.0 * _world.Time.GameSpeed)));
+        if (TargetElapsedTime != target) TargetElapsedTime = target;
     }
 
     protected override bool BeginDraw() => !_options.SkipDrawing && base.BeginDraw();

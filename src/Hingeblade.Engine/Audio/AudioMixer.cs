@@ -30,7 +30,9 @@ public sealed class AudioMixer
     {
         _world = world;
         int fps = world.Time.FramesPerSecond;
-        _buffer = new float[(SampleRate + fps - 1) / fps * Channels];
+        // At the slowest game speed a frame carries the sound of two.
+        int slowest = (int)(fps * FrameTime.MinGameSpeed);
+        _buffer = new float[(SampleRate + slowest - 1) / slowest * Channels];
     }
 
     internal GameWorld World => _world;
@@ -74,11 +76,12 @@ public sealed class AudioMixer
     internal void MixFrame()
     {
         // Whole sample frames per video frame, carrying the remainder: 60 frames of 735 make 44100 exactly, and
-        // rates that do not divide 44100 still add up to it every second.
-        int fps = _world.Time.FramesPerSecond;
-        int total = SampleRate + _remainder;
-        int frames = total / fps;
-        _remainder = total % fps;
+        // rates that do not divide 44100 still add up to it every second. Sound keeps to real time: at a slower game
+        // speed fewer frames come each second, and each carries more of it.
+        int realFramesPerHundredSeconds = _world.Time.FramesPerSecond * (int)MathF.Round(_world.Time.GameSpeed * 100f);
+        int total = SampleRate * 100 + _remainder;
+        int frames = total / realFramesPerHundredSeconds;
+        _remainder = total % realFramesPerHundredSeconds;
 
         var block = _buffer.AsSpan(0, frames * Channels);
         block.Clear();

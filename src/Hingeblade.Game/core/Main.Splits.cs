@@ -51,8 +51,11 @@ public sealed partial class Main
     public static string? RecordsPath(GameWorld world) =>
         world.Settings.FilePath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, RunRecords.FILE_NAME) : null;
 
-    /// <summary>Practice from a later stage, a map from disk or development keys: the run is kept, never a record.</summary>
-    public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed;
+    /// <summary>The run was played, for a while at least, at a game speed under 100 %: practice, never a record.</summary>
+    public bool _assistUsed;
+
+    /// <summary>Practice from a later stage, a map from disk, development keys or a slower game: the run is kept, never a record.</summary>
+    public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed || _assistUsed;
 
     /// <summary>The end of a stage: the dragon's sequence has started.</summary>
     public void RecordSplit()

@@ -110,6 +110,8 @@ public static class PauseScreenBuilder
             s._musicSlider = refs.Music;
             s._masterSlider = refs.Master;
             s._soundInBackgroundToggle = refs.BackgroundSound;
+            s._gameSpeedSlider = refs.GameSpeed;
+            s._gameSpeedValue = refs.GameSpeedValue;
             s._predictiveCameraToggle = refs.Toggles[0];
             s._cameraShakeToggle = refs.Toggles[1];
             s._showMillisecondsToggle = refs.Toggles[2];
@@ -138,6 +140,7 @@ public static class PauseScreenBuilder
         refs.Music!.ValueChanged += ui.SetMusicVolume;
         refs.Master!.ValueChanged += ui.SetMasterVolume;
         refs.BackgroundSound!.ValueChanged += ui.SetSoundInBackground;
+        refs.GameSpeed!.ValueChanged += ui.SetGameSpeed;
         refs.Toggles[0].ValueChanged += ui.SetPredictiveCamera;
         refs.Toggles[1].ValueChanged += ui.SetCameraShake;
         refs.Toggles[2].ValueChanged += ui.SetShowMilliseconds;
@@ -174,7 +177,8 @@ public static class PauseScreenBuilder
         public TextUI? Version;
         public UILabel? AssignPrompt;
         public GameObject? Quit;
-        public UISlider? Sfx, Music, Master;
+        public UISlider? Sfx, Music, Master, GameSpeed;
+        public UILabel? GameSpeedValue;
         public readonly List<UIToggle> Toggles = new();
         public UIToggle? Fullscreen, VSync, FocusPause, BackgroundSound;
         public readonly List<UIButton> LanguageButtons = new();
@@ -219,6 +223,13 @@ public static class PauseScreenBuilder
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(480f, y), new Vector2(280f, 40f), LabelSize, Text);
             refs.Toggles.Add(Toggle(ctx, t, names[i], new Vector2(786f, y + 4f)));
         }
+
+        // The assist: a slower game, kept as practice.
+        Label(ctx, t, "Game Speed Label", "@pause.game_speed", new Vector2(480f, 380f), new Vector2(170f, 36f), LabelSize, Text);
+        refs.GameSpeed = Slider(ctx, t, "Game Speed Slider", new Vector2(650f, 384f), 130f);
+        refs.GameSpeed.MinValue = AssistOptions.MinPercent / 100f;
+        refs.GameSpeed.KeyStep = AssistOptions.StepPercent / 100f;
+        refs.GameSpeedValue = Label(ctx, t, "Game Speed Value", "100 %", new Vector2(786f, 380f), new Vector2(70f, 36f), LabelSize, Text, HorizontalAlignment.Right);
 
         refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(148f, 54f));
         refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(210f, 420f), new Vector2(148f, 54f));

@@ -192,6 +192,7 @@ public partial class PauseScreenUI : BaseScreenUI
         if (_sfxSlider is not null) _sfxSlider.Value = audio._globalSfxVolume;
         if (_musicSlider is not null) _musicSlider.Value = audio._globalMusicVolume;
         UpdateSoundManners();
+        UpdateAssist();
     }
 
     public void UpdateMiscSettings()

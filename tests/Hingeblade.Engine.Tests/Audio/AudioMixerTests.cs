@@ -31,6 +31,21 @@ public class AudioMixerTests
     }
 
     [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.7f, 42)]
+    [InlineData(0.9f, 54)]
+    public void At_a_slower_game_speed_the_fewer_frames_of_a_real_second_still_mix_a_second_of_sound(float speed, int framesPerRealSecond)
+    {
+        var world = AudioKit.World(out var sink);
+        world.Time.GameSpeed = speed;
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(framesPerRealSecond);
+        Assert.Equal(AudioMixer.SampleRate, sink.SampleFrames);
+        runner.RunFrames(framesPerRealSecond * 9);
+        Assert.Equal(10 * AudioMixer.SampleRate, sink.SampleFrames);
+    }
+
+    [Theory]
     [InlineData(1f, 1f, 0.6f)]
     [InlineData(0.5f, 1f, 0.3f)]
     [InlineData(0.5f, 0.5f, 0.15f)]

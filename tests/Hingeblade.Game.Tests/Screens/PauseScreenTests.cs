@@ -170,6 +170,13 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((0, 0, 1, 1, 0), (store.GetInt("CamPredictive", -1), store.GetInt("CamShake", -1), store.GetInt("Milliseconds", -1),
             store.GetInt("LapCounter", -1), store.GetInt(DisplayOptions.PAUSE_ON_FOCUS_LOSS_KEY, -1)));
         Assert.Equal(["vsync False"], Rig.Display.Changes);
+
+        // The game speed moves in steps of 10 %, from 50 up.
+        s._gameSpeedSlider!.Value = 0.73f;
+        Assert.Equal((0.7f, 70, "70 %"), (Rig.World.Time.GameSpeed, store.GetInt(AssistOptions.GAME_SPEED_KEY), s._gameSpeedValue!.Text));
+        Assert.Equal(0.7f, s._gameSpeedSlider.Value, 4);
+        s._gameSpeedSlider.Value = 0.2f;
+        Assert.Equal((0.5f, "50 %"), (Rig.World.Time.GameSpeed, s._gameSpeedValue.Text));
     }
 
     [Fact]

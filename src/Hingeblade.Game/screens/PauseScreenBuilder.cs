@@ -300,12 +300,12 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Runners Page", "@runners.title");
         var t = page.Transform;
-        string[] names = ["Split Deltas", "Ghost", "LiveSplit"];
-        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit"];
+        string[] names = ["Split Deltas", "Ghost", "LiveSplit", "Colour Safe Palette"];
+        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit", "@runners.colour_safe"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 150f + i * 64f;
+            float y = 140f + i * 52f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
@@ -314,6 +314,7 @@ public static class PauseScreenBuilder
             r._splitDeltasToggle = toggles[0];
             r._ghostToggle = toggles[1];
             r._liveSplitToggle = toggles[2];
+            r._colourSafeToggle = toggles[3];
         });
         Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 352f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
         return page;

@@ -252,6 +252,14 @@ public sealed class PauseScreenTests : IDisposable
         var buttons = Rig.Screen._stageSelectButtons;
         var green = Rig.Screen._activeResetStageColor;
         Assert.Equal([false, false, false, true, false], buttons.Select(b => b.GetComponent<UIImage>()!.Color == green));
+        // Colour is not the only cue: the button is marked too, and in the colour-blind-safe set it is blue.
+        Assert.Equal(["1", "2", "3", "▶4", "5"], buttons.Select(b => b.GameObject.GetComponentInChildren<UILabel>()!.Text));
+        Rig.World.Settings.SetInt(RunnerPalette.COLOUR_SAFE_KEY, 1);
+        Rig.Pause.Toggle();
+        Rig.PauseNow();
+        Assert.Equal(RunnerPalette.PracticeStage(Rig.World), buttons[3].GetComponent<UIImage>()!.Color);
+        Assert.NotEqual(green, RunnerPalette.PracticeStage(Rig.World));
+        Rig.World.Settings.SetInt(RunnerPalette.COLOUR_SAFE_KEY, 0);
 
         Rig.Screen._stageSelectButtons[0].InvokeClick();
         Rig.Frames(3);

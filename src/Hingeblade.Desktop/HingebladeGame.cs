@@ -91,6 +91,7 @@ public sealed class HingebladeGame : Game
     {
         base.Initialize();
         if (WindowCheck.Problem() is { } noWindow) throw new NoWindowException(noWindow);
+        WindowMinimumSize.Apply(Window, _log);
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf");
         _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         _sound = OpenAlSoundOutput.Open(_log);
@@ -174,6 +175,7 @@ public sealed class HingebladeGame : Game
         // The sound follows the real window even in a replay, whose own focus changes are the recorded ones.
         _world.Display.ReportWindowFocus(IsActive);
         FollowGameSpeed();
+        _display.KeepMinimumSize();
         Stats.BeginUpdate();
         _world.RunFrame();
         _archive?.EndFrame();

@@ -84,9 +84,11 @@ public sealed class DesktopDisplay : IDisplayHost
         _tooSmall = false;
         if (_graphics.IsFullScreen) return;
         var b = _window.ClientBounds;
-        _graphics.PreferredBackBufferWidth = Math.Max(b.Width, MinWidth);
-        _graphics.PreferredBackBufferHeight = Math.Max(b.Height, MinHeight);
+        int width = Math.Max(b.Width, MinWidth), height = Math.Max(b.Height, MinHeight);
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
+        _log.Info($"The window was made {b.Width}×{b.Height}, smaller than its texts can be read at; it grows back to {width}×{height}.");
     }
 
     /// <summary>What the settings ask for at start; the command line's window mode wins for that run.</summary>

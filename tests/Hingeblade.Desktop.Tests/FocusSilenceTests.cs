@@ -5,71 +5,47 @@ namespace Hingeblade.Desktop.Tests;
 /// <summary>The real game's sound, through OpenAL's wave driver, while a second window takes the focus away.</summary>
 public class FocusSilenceTests
 {
-    private static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hingeblade.exe" : "Hingeblade");
-
-    private static void X(string display, string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(15000);
-    }
-
     [RealWindowFact("xdotool", "xmessage")]
-    public void The_title_music_plays_while_the_window_has_the_focus_and_fades_out_once_another_window_takes_it()
+    public void The_music_plays_while_the_window_has_the_focus_and_fades_out_once_another_window_takes_it()
     {
         using var window = RealWindow.Open("xdotool", "xmessage");
         var dir = Directory.CreateTempSubdirectory("hb-focus-sound").FullName;
         var wav = Path.Combine(dir, "out.wav");
         var conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-        var psi = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--windowed" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = window.Display;
-        psi.Environment["ALSOFT_CONF"] = conf;
-        psi.Environment["HINGEBLADE_NO_DIALOGS"] = "1";
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        string pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var game = RunningGame.StartWith(window.Display, [("ALSOFT_CONF", conf)], "--data-dir", Path.Combine(dir, "data"), "--windowed");
         Process? other = null;
-        double lostAt, endedAt;
-        var clock = Stopwatch.StartNew();
         try
         {
-            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", pid);
-            X(window.Display, "xdotool", "search", "--onlyvisible", "--pid", pid, "windowfocus", "--sync");
-            // The title music is up after its one-second fade; let it play a while with the focus.
-            Thread.Sleep(5000);
+            game.WaitForWindow();
+            game.StartRun();
             var msg = new ProcessStartInfo(RealWindow.FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
             msg.Environment["DISPLAY"] = window.Display;
             other = Process.Start(msg);
-            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
-            lostAt = clock.Elapsed.TotalSeconds;
-            Thread.Sleep(4000);
-            endedAt = clock.Elapsed.TotalSeconds;
-            RealWindow.SendSignal(game.Id, RealWindow.SIGTERM);
-            Assert.True(game.WaitForExit(30000), "the game did not stop on SIGTERM");
+            RunningGame.XDoTool(window.Display, RunningGame.Patience, "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
+            Assert.True(game.WaitFor("Sound fades out: another window has the focus."), $"the sound did not fade: {game.Output}");
+            // The file needs some silence to show: the wave driver writes in real time. How long makes no difference
+            // to what is measured, only to how much of it there is.
+            Thread.Sleep(2500);
+            Assert.True(game.Stop(), "the game did not stop on the signal");
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
             if (other is { HasExited: false }) other.Kill();
             other?.Dispose();
         }
 
-        string output = stdout.Result + stderr.Result;
         var (samples, rate) = Wav.Read(wav);
         double seconds = samples.Length / 2.0 / rate;
-        Assert.True(seconds > 6, $"only {seconds:F1} s of sound were written: {output}");
-        // The file ends with the game; measured back from its end, the last seconds after the focus went elsewhere
-        // (past the fade, with a second's slack either way) are silent, and the seconds before it carry the music.
-        double silentFrom = seconds - (endedAt - lostAt) + 1.5, silentTo = seconds - 0.5;
-        double loudFrom = Math.Max(2, seconds - (endedAt - lostAt) - 3.5), loudTo = seconds - (endedAt - lostAt) - 1;
-        float before = Wav.Peak(samples, rate, loudFrom, loudTo), after = Wav.Peak(samples, rate, silentFrom, silentTo);
-        Assert.True(before > 0.02f, $"no music while the window had the focus (peak {before:F4} from {loudFrom:F1} to {loudTo:F1} s of {seconds:F1}): {output}");
-        Assert.True(after < 1e-3f, $"still sounding after the focus went elsewhere (peak {after:F4} from {silentFrom:F1} to {silentTo:F1} s of {seconds:F1})");
+        // Before: the run's music and its start sound. After: from the fade's end to the file's end, nothing.
+        int lastLoud = Wav.LastFrameAbove(samples, 1e-3f);
+        Assert.True(Wav.Peak(samples, rate, 0, seconds) > 0.05f, $"no sound while the window had the focus: {game.Output}");
+        double silentFor = seconds - lastLoud / (double)rate;
+        Assert.True(silentFor >= 1.5, $"only the last {silentFor:F2} s of {seconds:F1} s are silent: the sound went on after the focus left");
+        // A fade, not a cut: the last quarter second before the silence is quieter than the second before it.
+        double fadeEnd = lastLoud / (double)rate;
+        Assert.True(Wav.Peak(samples, rate, fadeEnd - 0.1, fadeEnd) < Wav.Peak(samples, rate, fadeEnd - 1.0, fadeEnd - 0.4),
+            "the sound stopped at full level instead of fading");
     }
 }
 
@@ -103,6 +79,16 @@ internal static class Wav
             i += 8 + size;
         }
         return ([], rate);
+    }
+
+    /// <summary>The last stereo frame in which either channel reaches <paramref name="threshold"/>; 0 when none does.</summary>
+    public static int LastFrameAbove(float[] samples, float threshold)
+    {
+        for (int i = samples.Length - 1; i >= 0; i--)
+        {
+            if (MathF.Abs(samples[i]) >= threshold) return i / 2;
+        }
+        return 0;
     }
 
     /// <summary>Largest absolute sample of interleaved stereo between two times in seconds.</summary>

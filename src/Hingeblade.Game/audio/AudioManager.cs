@@ -85,7 +85,13 @@ public sealed class AudioManager : Behaviour
     }
 
     // A short fade out when the player turns to another window, back in when they return.
-    protected override void OnUpdate() => World.Audio.Silenced = !_soundInBackground && !World.Display.WindowHasFocus;
+    protected override void OnUpdate()
+    {
+        bool silenced = !_soundInBackground && !World.Display.WindowHasFocus;
+        if (silenced == World.Audio.Silenced) return;
+        World.Audio.Silenced = silenced;
+        World.Log.Info(silenced ? "Sound fades out: another window has the focus." : "Sound fades back in: the window has the focus again.");
+    }
 
     protected override void OnStart() => RestoreAudioSettings();
 

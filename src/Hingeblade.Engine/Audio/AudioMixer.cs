@@ -84,10 +84,16 @@ public sealed class AudioMixer
         _remainder = total % realFramesPerHundredSeconds;
 
         var block = _buffer.AsSpan(0, frames * Channels);
-        block.Clear();
-        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this);
-        ApplySilenceFade(block);
-        _limiter.Process(block);
+        // Nobody listens to a discarding sink (headless runs, verifying a run): the voices still move on exactly as
+        // when mixed, so every position and every finished clip is the same, but no sample is computed.
+        bool heard = _sink is not NullAudioSink;
+        if (heard) block.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this, heard);
+        if (heard)
+        {
+            ApplySilenceFade(block);
+            _limiter.Process(block);
+        }
 
         SampleFramesMixed += frames;
         _sink.Submit(block);

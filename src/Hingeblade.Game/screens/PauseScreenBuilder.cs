@@ -128,6 +128,7 @@ public static class PauseScreenBuilder
             s._stageSelectButtons = refs.Stages;
             s._languageLabels = refs.LanguageLabels;
             s._chosenLanguageColor = Gold;
+            s._textSizeLabels = refs.TextSizeLabels;
         });
         root.AddComponent<MenuNavigation>(n =>
         {
@@ -164,6 +165,11 @@ public static class PauseScreenBuilder
         Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
         for (int i = 0; i < assign.Length; i++) refs.KeyButtons[i].Click += assign[i];
         refs.RestoreButton!.Click += ui.RestoreDefaultMapping;
+        for (int i = 0; i < refs.TextSizeButtons.Count; i++)
+        {
+            int percent = TextSizeOptions.Sizes[i];
+            refs.TextSizeButtons[i].Click += () => ui.SetTextSize(percent);
+        }
         for (int i = 0; i < refs.LanguageButtons.Count; i++)
         {
             var language = (Language)i;
@@ -183,6 +189,8 @@ public static class PauseScreenBuilder
         public UIToggle? Fullscreen, VSync, FocusPause, BackgroundSound;
         public readonly List<UIButton> LanguageButtons = new();
         public readonly List<UILabel> LanguageLabels = new();
+        public readonly List<UIButton> TextSizeButtons = new();
+        public readonly List<UILabel> TextSizeLabels = new();
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
@@ -226,7 +234,7 @@ public static class PauseScreenBuilder
 
         // The assist: a slower game, kept as practice.
         Label(ctx, t, "Game Speed Label", "@pause.game_speed", new Vector2(480f, 380f), new Vector2(170f, 36f), LabelSize, Text);
-        refs.GameSpeed = Slider(ctx, t, "Game Speed Slider", new Vector2(650f, 384f), 130f);
+        refs.GameSpeed = Slider(ctx, t, "Game Speed Slider", new Vector2(640f, 384f), 118f);
         refs.GameSpeed.MinValue = AssistOptions.MinPercent / 100f;
         refs.GameSpeed.KeyStep = AssistOptions.StepPercent / 100f;
         refs.GameSpeedValue = Label(ctx, t, "Game Speed Value", "100 %", new Vector2(786f, 380f), new Vector2(70f, 36f), LabelSize, Text, HorizontalAlignment.Right);
@@ -274,7 +282,7 @@ public static class PauseScreenBuilder
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 140f + i * 54f;
+            float y = 136f + i * 48f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
@@ -283,15 +291,23 @@ public static class PauseScreenBuilder
         refs.FocusPause = toggles[2];
         refs.BackgroundSound = toggles[3];
         // Each language is named in itself, so a player who cannot read the current one still finds theirs.
-        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 366f), new Vector2(250f, 40f), LabelSize, Text);
+        Label(ctx, t, "Text Size Label", "@display.text_size", new Vector2(170f, 334f), new Vector2(250f, 40f), LabelSize, Text);
+        for (int i = 0; i < TextSizeOptions.Sizes.Length; i++)
+        {
+            int percent = TextSizeOptions.Sizes[i];
+            var button = TextButton(ctx, t, $"Text Size {percent}", $"{percent} %", new Vector2(420f + i * 108f, 328f), new Vector2(98f, 48f));
+            refs.TextSizeButtons.Add(button);
+            refs.TextSizeLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
+        }
+        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 392f), new Vector2(250f, 40f), LabelSize, Text);
         string[] languages = ["@language.en", "@language.zh"];
         for (int i = 0; i < languages.Length; i++)
         {
-            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 360f), new Vector2(150f, 52f));
+            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 386f), new Vector2(150f, 48f));
             refs.LanguageButtons.Add(button);
             refs.LanguageLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
-        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 430f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 444f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 

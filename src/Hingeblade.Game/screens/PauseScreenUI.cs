@@ -191,6 +191,7 @@ public partial class PauseScreenUI : BaseScreenUI
         if (_musicSlider is not null) _musicSlider.Value = audio._globalMusicVolume;
         UpdateSoundManners();
         UpdateAssist();
+        UpdateTextSizeButtons();
     }
 
     public void UpdateMiscSettings()

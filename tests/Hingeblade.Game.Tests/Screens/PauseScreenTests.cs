@@ -177,6 +177,11 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(0.7f, s._gameSpeedSlider.Value, 4);
         s._gameSpeedSlider.Value = 0.2f;
         Assert.Equal((0.5f, "50 %"), (Rig.World.Time.GameSpeed, s._gameSpeedValue.Text));
+
+        // The text size: every label lays out again at once, and the chosen button is marked in gold.
+        s.SetTextSize(150);
+        Assert.Equal((1.5f, 150), (Rig.World.UI.TextScale, store.GetInt(TextSizeOptions.TEXT_SIZE_KEY)));
+        Assert.Equal([false, false, true], s._textSizeLabels.Select(l => l.Color == s._chosenLanguageColor));
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Hingeblade.Desktop;
 /// 1. MonoGame takes the window's events (keys, mouse, focus): right after the last present and any cap wait, so as
 ///    late as possible before the update that uses them.
 /// 2. Update: <see cref="StepsDue()"/> says how many simulation frames real time has made due (0, 1, or a few after a
-///    stall, at most <see cref="MaxStepsPerUpdate"/>); each is one engine frame, in the order of
-///    <c>FramePhase</c> (<c>GameWorld.RunFrame</c>).
+///    stall, at most <see cref="MaxStepsPerUpdate"/>; fewer a second at the assist's slower <see cref="Speed"/>);
+///    each is one engine frame, in the order of <c>FramePhase</c> (<c>GameWorld.RunFrame</c>).
 /// 3. Draw: the picture at <see cref="Alpha"/>, the part of a simulation step that real time has gone past the last
 ///    simulation frame; moving things are placed that far from the frame before it to the last.
 /// 4. Present: with vertical sync, the driver waits for the display. Without it, <see cref="WaitForCap"/> holds the
@@ -34,14 +34,32 @@ public sealed class FramePacer
 
     public const int MaxStepsPerUpdate = 8;
 
-    private readonly long _stepTicks;
+    private readonly int _rate;
+    private long _stepTicks;
+    private double _speed = 1.0;
     private long _accumulated;
     private long _last = -1;
     private long _lastPicture = -1;
 
     public FramePacer(int simulationRate = 60)
     {
+        _rate = simulationRate;
         _stepTicks = Stopwatch.Frequency / simulationRate;
+    }
+
+    /// <summary>
+    /// Engine frames per real second as a share of the simulation rate: the assist's slower game runs fewer frames a
+    /// second, each of them the same fixed step. The only place the host's frame rate follows the game.
+    /// </summary>
+    public double Speed
+    {
+        get => _speed;
+        set
+        {
+            if (!(value > 0) || value == _speed) return;
+            _speed = value;
+            _stepTicks = (long)Math.Round(Stopwatch.Frequency / (_rate * value));
+        }
     }
 
     /// <summary>One simulation frame per update, as fast as they go (benchmarks); <see cref="Alpha"/> is then 1.</summary>

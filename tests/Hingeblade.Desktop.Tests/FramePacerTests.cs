@@ -36,6 +36,19 @@ public class FramePacerTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0, 600)]
+    [InlineData(0.75, 450)]
+    [InlineData(0.5, 300)]
+    public void The_assist_speed_runs_fewer_frames_a_second_at_any_picture_rate(double speed, int frames)
+    {
+        var pacer = new FramePacer { Speed = speed };
+        long t = 0;
+        int run = pacer.StepsDue(t) - 1;
+        for (int i = 1; i <= 1440; i++) run += pacer.StepsDue(t + i * Stopwatch.Frequency / 144);
+        Assert.InRange(run, frames - 1, frames);
+    }
+
     [Fact]
     public void Unpaced_runs_one_frame_per_update_and_draws_it_as_it_is()
     {

@@ -2,7 +2,8 @@ namespace Hingeblade.Presentation;
 
 /// <summary>
 /// The alpha fades that a label or an image runs, as value tweens in scaled time. One per faded object, its
-/// callbacks made once, so a floating text fading in and out every few frames allocates nothing.
+/// callbacks made once, so a floating text fading in and out every few frames allocates nothing. Shown a frame
+/// ahead: the frame that starts a fade already shows its first step.
 /// </summary>
 internal sealed class AlphaFade
 {
@@ -27,7 +28,7 @@ internal sealed class AlphaFade
     {
         var done = Begin(onComplete) ? _inDone : () => { _setAlpha(1f); onComplete?.Invoke(); };
         _setAlpha(0f);
-        _owner.Tweens.Value(_owner.GameObject, 0f, 1f, time, _setAlpha).SetDelay(delay).OnStart(_activate).OnComplete(done);
+        _owner.Tweens.Value(_owner.GameObject, 0f, 1f, time, _setAlpha).SetDelay(delay).SetShownAhead().OnStart(_activate).OnComplete(done);
     }
 
     /// <summary>Finishes any running tween of the object (with its callback), then fades 1 → 0 and deactivates.</summary>
@@ -35,7 +36,7 @@ internal sealed class AlphaFade
     {
         var go = _owner.GameObject;
         var done = Begin(onComplete) ? _outDone : () => { _setAlpha(0f); go.SetActive(false); onComplete?.Invoke(); };
-        _owner.Tweens.Value(go, 1f, 0f, time, _setAlpha).SetDelay(delay).OnComplete(done);
+        _owner.Tweens.Value(go, 1f, 0f, time, _setAlpha).SetDelay(delay).SetShownAhead().OnComplete(done);
     }
 
     // False when the callback of the fade just finished started another fade of this object: that one keeps the

@@ -146,12 +146,19 @@ public sealed partial class PhysicsWorld2D
         long key = ContactTracker.Key(a, b);
         bool changed = ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key);
         if (!changed) return;
+        int count = ignore ? 1 : -1;
+        a._ignoredPairCount += count;
+        b._ignoredPairCount += count;
         if (a._body is not null) a._body.Awake = true;
         if (b._body is not null) b._body.Awake = true;
     }
 
     public bool IsCollisionIgnored(Collider2D a, Collider2D b) =>
-        a._id != 0 && b._id != 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
+        a._id != 0 && b._id != 0 && IsIgnoredPair(a, b);
+
+    // Asked for every contact in every sub-step: two counts answer it for the colliders in no ignored pair.
+    private bool IsIgnoredPair(Collider2D a, Collider2D b) =>
+        a._ignoredPairCount > 0 && b._ignoredPairCount > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
 
     private void EnsureId(Collider2D c)
     {

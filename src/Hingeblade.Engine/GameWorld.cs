@@ -30,6 +30,12 @@ public sealed record WorldOptions
     /// <summary>The wall clock (local date and time); the system's when not given. Tests pass a fake one.</summary>
     public TimeProvider? Clock { get; init; }
     public Log? Log { get; init; }
+
+    /// <summary>
+    /// The world plays a replay, a file that may come from anyone: nothing it does may reach outside the game (no
+    /// network link, no file of the player's written).
+    /// </summary>
+    public bool IsReplay { get; init; }
 }
 
 /// <summary>
@@ -67,6 +73,9 @@ public sealed class GameWorld
 
     public WorldOptions Options { get; }
     public bool StrictErrors { get; }
+
+    /// <summary>See <see cref="WorldOptions.IsReplay"/>.</summary>
+    public bool IsReplay => Options.IsReplay;
     public FrameTime Time { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }

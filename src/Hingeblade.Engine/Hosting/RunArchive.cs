@@ -51,8 +51,8 @@ public sealed class RunArchive : IRunArchive
         Folder = Path.Combine(dataFolder, FolderName);
         _recorder = new InputRecorder(inner, world.Random.Seed, world);
         _recorder.Replay.Version = version;
-        // Key bindings and options change what the same keys do: the run keeps the ones it started with.
-        _recorder.Replay.Settings = world.Settings.Copy();
+        // Key bindings and options change what the same keys do: the run keeps the ones it started with, and only those.
+        _recorder.Replay.Settings = ReplaySettings.CarriedCopy(world.Settings);
         _recorder.Replay.Events.Capacity = EventCapacity;
         _recorder.Replay.Checks.Capacity = CheckCapacity;
     }

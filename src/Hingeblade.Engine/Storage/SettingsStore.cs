@@ -150,6 +150,8 @@ public sealed class SettingsStore
         }
     }
 
+    internal void SetValue(string key, StoredValue value) => Set(key, value);
+
     private void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -126,32 +126,34 @@ public sealed class Replay
     }
 
     /// <summary>
-    /// Reads a replay file, refusing one larger than <see cref="MaxFileBytes"/> or with a line longer than
-    /// <see cref="MaxLineChars"/> before reading it all (a device such as /dev/zero never ends).
+    /// Reads a replay file through <see cref="SafeFile"/> (a regular file of at most <see cref="MaxFileBytes"/>, so a
+    /// pipe or a device in its place is refused at once), refusing a line longer than <see cref="MaxLineChars"/>.
     /// </summary>
     /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file of a replay's size.</exception>
     public static Replay Load(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        var text = new StringBuilder();
-        var buffer = new char[1 << 16];
-        int lineLength = 0, line = 1;
-        int read;
-        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        string text;
+        try
         {
-            for (int i = 0; i < read; i++)
-            {
-                if (buffer[i] == '\n') { lineLength = 0; line++; }
-                else if (++lineLength > MaxLineChars)
-                    throw new FormatException($"{path}: line {line} is longer than {MaxLineChars} characters; this is not a replay.");
-            }
-            text.Append(buffer, 0, read);
-            if (text.Length > MaxFileBytes)
-                throw new FormatException($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB; this is not a replay.");
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
         }
-        return Parse(text.ToString(), path);
+        catch (UnsafeFileException e) when (e.IsTooLarge)
+        {
+            throw new FormatException($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB; this is not a replay.");
+        }
+        catch (InvalidDataException)
+        {
+            throw new FormatException($"{path}: not UTF-8 text; this is not a replay.");
+        }
+        int lineLength = 0, line = 1;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lineLength = 0; line++; }
+            else if (++lineLength > MaxLineChars)
+                throw new FormatException($"{path}: line {line} is longer than {MaxLineChars} characters; this is not a replay.");
+        }
+        return Parse(text, path);
     }
 
     /// <summary>Reads the text form; a malformed file fails with the line number and what is wrong.</summary>

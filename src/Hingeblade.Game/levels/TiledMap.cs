@@ -78,13 +78,44 @@ internal sealed class TiledMap
         if (json.Length > LevelLimits.FileChars) throw new LevelLoadException(file, $"the file is {json.Length:N0} characters long; level files may be at most {LevelLimits.FileChars:N0}.");
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = LevelLimits.JsonDepth });
+            var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = LevelLimits.JsonDepth });
+            // The reader would take the last of two equal keys without a word; the author meant one of them.
+            if (DuplicateKey(doc.RootElement) is { } twice)
+            {
+                doc.Dispose();
+                throw new LevelLoadException(file, $"an object in the file names \"{twice}\" twice; keep only the one you mean.");
+            }
+            return doc;
         }
         catch (JsonException e)
         {
             if (NestingDepth(json) > LevelLimits.JsonDepth)
                 throw new LevelLoadException(file, $"the file nests deeper than {LevelLimits.JsonDepth} levels; groups may be nested at most {LevelLimits.GroupDepth} deep.");
             throw new LevelLoadException(file, $"the file is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).");
+        }
+    }
+
+    /// <summary>The first key that an object of <paramref name="element"/> (or one inside it) holds twice, or null.</summary>
+    private static string? DuplicateKey(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in element.EnumerateObject())
+                {
+                    if (!seen.Add(p.Name)) return p.Name;
+                    if (DuplicateKey(p.Value) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (DuplicateKey(item) is { } inner) return inner;
+                }
+                return null;
+            default:
+                return null;
         }
     }
 

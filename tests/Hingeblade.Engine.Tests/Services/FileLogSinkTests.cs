@@ -33,7 +33,21 @@ public class FileLogSinkTests
 
         Assert.Equal("last run", File.ReadAllText(folder.File(FileLogSink.PreviousFileName)));
         Assert.EndsWith("INFO  closing\n", File.ReadAllText(folder.File(FileLogSink.FileName)));
-        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], folder.FileNames());
+        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], folder.FileNames().OrderBy(n => n.Length));
+    }
+
+    [Fact]
+    public void An_empty_log_from_a_start_that_wrote_nothing_does_not_push_out_the_one_before()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("hingeblade.1.log"), "the run before");
+        File.WriteAllText(folder.File(FileLogSink.FileName), "");
+
+        using (FileLogSink.Open(folder.Path))
+        {
+        }
+
+        Assert.Equal("the run before", File.ReadAllText(folder.File("hingeblade.1.log")));
     }
 
     [Fact]

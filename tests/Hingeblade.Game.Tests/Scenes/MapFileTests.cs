@@ -160,5 +160,41 @@ public sealed class MapFileTests : IDisposable
         Assert.Contains("lies outside the map's folder", Check(Path.Combine(_folder, "cave.tsj").Replace("\\", "/", StringComparison.Ordinal)));
         Assert.Contains("the tileset 'missing.tsj' is not next to the map", Check("missing.tsj"));
         Assert.Contains("XML tileset", Check("cave.tsx"));
+        if (OperatingSystem.IsWindows()) return;
+
+        // Links are followed before the folder is judged: a downloaded folder may carry any of them.
+        File.CreateSymbolicLink(Path.Combine(inner, "link-out.tsj"), Path.Combine(_folder, "cave.tsj"));
+        Directory.CreateSymbolicLink(Path.Combine(inner, "linked"), _folder);
+        File.CreateSymbolicLink(Path.Combine(inner, "passwd.tsj"), "/etc/passwd");
+        File.CreateSymbolicLink(Path.Combine(inner, "link-in.tsj"), Path.Combine(inner, "sets", "cave.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("link-out.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("linked/cave.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("passwd.tsj"));
+        Assert.Equal("loads", Check("link-in.tsj"));
+        SpecialFiles.Fifo(Path.Combine(inner, "pipe.tsj"));
+        Assert.Contains("pipe.tsj' is a named pipe, not a regular file", SpecialFiles.Within2s(() => Check("pipe.tsj")));
+        string nul = Check("cave\\u0000.tsj");
+        Assert.Contains("holds a NUL character", nul);
+        Assert.DoesNotContain("Illegal", nul);
+    }
+
+    [Fact]
+    public void A_map_that_is_a_pipe_a_device_bad_bytes_or_names_a_key_twice_is_refused_with_the_usual_message()
+    {
+        string Check(string path)
+        {
+            var map = MapFile.Open(_game.World.Scenes, path);
+            return SpecialFiles.Within2s(() => map.Check(_game.World.Scenes, out _)?.Message ?? "loads");
+        }
+        string starter = GameAssets.ReadText("levels/FirstMap.tmj");
+        File.WriteAllText(_path, starter.Replace("\"width\":", "\"width\": 99999, \"width\":", StringComparison.Ordinal));
+        Assert.Contains("names \"width\" twice", Check(_path));
+        File.WriteAllBytes(_path, [.. System.Text.Encoding.UTF8.GetBytes(starter[..40]), 0xFF, .. System.Text.Encoding.UTF8.GetBytes(starter[40..])]);
+        Assert.Contains("is not UTF-8 text", Check(_path));
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Contains("not a regular file", Check("/dev/zero"));
+        var pipe = Path.Combine(_folder, "pipe.tmj");
+        SpecialFiles.Fifo(pipe);
+        Assert.Contains("is a named pipe, not a regular file", Check(pipe));
     }
 }

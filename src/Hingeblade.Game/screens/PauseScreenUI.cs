@@ -77,7 +77,7 @@ public partial class PauseScreenUI : BaseScreenUI
     {
         if (_created) return;
         _created = true;
-        FollowLanguage();
+        UpdateLanguageButtons();
         _quitButton?.SetActive(World.App.Platform != PlatformKind.WebPlayer);
         int stage = StageManager.s_resetStage;
         if (stage > 0 && stage < _stageSelectButtons.Count && _stageSelectButtons[stage].GetComponent<UIImage>() is { } image)

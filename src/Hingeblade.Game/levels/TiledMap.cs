@@ -95,6 +95,25 @@ internal sealed class TiledMap
         }
     }
 
+    /// <summary>Whether two edges of the closed outline that share no corner cross each other.</summary>
+    private static bool EdgesCross(List<Vector2> points)
+    {
+        int n = points.Count;
+        static float Side(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % n];
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+                Vector2 c = points[j], d = points[(j + 1) % n];
+                float d1 = Side(a, b, c), d2 = Side(a, b, d), d3 = Side(c, d, a), d4 = Side(c, d, b);
+                if (((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f))) return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The first key that an object of <paramref name="element"/> (or one inside it) holds twice, or null.</summary>
     private static string? DuplicateKey(JsonElement element)
     {
@@ -354,7 +373,13 @@ internal sealed class TiledMap
             if (obj.Points.Count < 3) throw r.Fail($"{where} is a polygon of {obj.Points.Count} points; it needs at least 3.");
             float twiceArea = 0f;
             for (int i = 0, j = obj.Points.Count - 1; i < obj.Points.Count; j = i++) twiceArea += obj.Points[j].X * obj.Points[i].Y - obj.Points[i].X * obj.Points[j].Y;
-            if (MathF.Abs(twiceArea) < 1f) throw r.Fail($"{where} is a polygon without area (its points lie on a line).");
+            if (MathF.Abs(twiceArea) < 1f)
+            {
+                // A figure eight has no area either, but its author drew something else than a line.
+                throw r.Fail(EdgesCross(obj.Points)
+                    ? $"{where} is a polygon whose edges cross each other; draw its outline without crossing."
+                    : $"{where} is a polygon without area (its points lie on a line).");
+            }
         }
         else if (r.OptTileNumber(el, "gid", where) is { } gid)
         {

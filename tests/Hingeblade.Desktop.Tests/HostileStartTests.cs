@@ -62,10 +62,10 @@ public class HostileStartTests
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MkFifo(string path, uint mode);
 
-    [Fact]
+    [LinuxFact]
     public void A_folder_pipe_or_device_given_as_map_or_replay_is_one_line_and_status_2_at_once()
     {
-        if (OperatingSystem.IsWindows()) return;
+        RealWindow.RequireLinux();
         var dir = Directory.CreateTempSubdirectory("hb-special").FullName;
         var pipe = Path.Combine(dir, "pipe.tmj");
         Assert.Equal(0, MkFifo(pipe, 0x1B6));
@@ -93,21 +93,18 @@ public class HostileStartTests
         using var window = RealWindow.Open();
         var dir = Directory.CreateTempSubdirectory("hb-datafiles").FullName;
         File.WriteAllBytes(Path.Combine(dir, "settings.json"), [.. "{\"version\":1,\"values\":{\"Move"u8, 0xFF, .. "Left\":{\"int\":97}}}"u8]);
-        if (!OperatingSystem.IsWindows())
-        {
-            Assert.Equal(0, MkFifo(Path.Combine(dir, "publisher.json"), 0x1B6));
-            Assert.Equal(0, MkFifo(Path.Combine(dir, "records.json"), 0x1B6));
-        }
+        Assert.Equal(0, MkFifo(Path.Combine(dir, "publisher.json"), 0x1B6));
+        Assert.Equal(0, MkFifo(Path.Combine(dir, "records.json"), 0x1B6));
         var (code, output, error) = Run(window.Display, "--data-dir", dir, "--frames", "30", "--windowed");
         Assert.True(code == 0, $"exit {code}: {output}{error}");
         Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
         Assert.Contains("not UTF-8", output + error);
     }
 
-    [Fact]
+    [LinuxFact]
     public void With_no_display_the_game_says_so_and_exits_non_zero()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        RealWindow.RequireLinux();
         var dir = Directory.CreateTempSubdirectory("hb-nodisplay").FullName;
         var (code, output, error) = Run(null, "--data-dir", dir, "--frames", "5");
         Assert.True(code != 0, $"exit 0 with no display: {output}{error}");

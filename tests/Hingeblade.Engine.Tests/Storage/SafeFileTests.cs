@@ -4,10 +4,9 @@ namespace Hingeblade.Engine.Tests.Storage;
 
 public class SafeFileTests
 {
-    [Fact]
+    [UnixFact]
     public void A_pipe_a_device_a_link_to_one_a_folder_or_an_oversized_file_is_refused_at_once_in_one_line()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var temp = new TempFolder();
         SpecialFiles.Fifo(temp.File("pipe.json"));
         File.CreateSymbolicLink(temp.File("zero.json"), "/dev/zero");
@@ -43,10 +42,9 @@ public class SafeFileTests
         Assert.Contains("not UTF-8", Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllText(temp.File("bad.json"), 100)).Message);
     }
 
-    [Fact]
+    [UnixFact]
     public void Links_are_followed_through_folders_and_files_before_a_path_is_judged()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var temp = new TempFolder();
         using var outside = new TempFolder();
         Directory.CreateDirectory(temp.File("maps"));

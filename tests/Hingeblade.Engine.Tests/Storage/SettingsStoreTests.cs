@@ -218,10 +218,9 @@ public class SettingsStoreTests : IDisposable
         Assert.Contains("not UTF-8", Assert.Single(_captured.Entries, e => e.Level == LogLevel.Warning).Message);
     }
 
-    [Fact]
+    [UnixFact]
     public void A_pipe_or_a_link_to_a_device_in_place_of_the_file_is_one_line_at_once_and_is_left_alone()
     {
-        if (OperatingSystem.IsWindows()) return;
         foreach (var make in new Action<string>[] { SpecialFiles.Fifo, p => File.CreateSymbolicLink(p, "/dev/zero") })
         {
             make(SettingsPath);
@@ -235,10 +234,9 @@ public class SettingsStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [UnixFact]
     public void A_linked_settings_file_is_saved_through_its_link()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var elsewhere = new TempFolder();
         string target = elsewhere.File("my-settings.json");
         File.WriteAllText(target, "{\"version\": 1, \"values\": {\"CamShake\": {\"int\": 1}}}");

@@ -18,3 +18,12 @@ internal static class SpecialFiles
         return task.Result;
     }
 }
+
+/// <summary>A fact about pipes and links as Unix has them; skipped with the reason on Windows, which has neither at a path.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "needs named pipes and symbolic links at paths, which Windows does not have";
+    }
+}

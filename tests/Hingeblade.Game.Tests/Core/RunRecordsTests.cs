@@ -75,10 +75,9 @@ public sealed class RunRecordsTests
         }
     }
 
-    [Fact]
+    [UnixFact]
     public void A_pipe_or_a_device_in_place_of_the_records_or_the_ghost_is_one_line_at_once_and_is_never_written_over()
     {
-        if (OperatingSystem.IsWindows()) return;
         var dir = Directory.CreateTempSubdirectory("hb-records-odd").FullName;
         try
         {

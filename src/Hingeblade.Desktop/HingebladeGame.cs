@@ -91,6 +91,7 @@ public sealed class HingebladeGame : Game
     {
         base.Initialize();
         if (WindowCheck.Problem() is { } noWindow) throw new NoWindowException(noWindow);
+        WindowMinimum.Apply(Window, _log);
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf");
         _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         _sound = OpenAlSoundOutput.Open(_log);

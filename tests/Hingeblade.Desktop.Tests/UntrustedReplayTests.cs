@@ -62,6 +62,31 @@ public class UntrustedReplayTests
         }
     }
 
+    [RealWindowFact]
+    public void A_replay_recorded_on_a_screen_larger_than_the_desktop_plays_whole_in_a_window_that_fits()
+    {
+        using var window = RealWindow.Open(); // 1280 x 720
+        var dir = Directory.CreateTempSubdirectory("hb-replay-big").FullName;
+        var replay = Path.Combine(dir, "big.replay");
+        File.WriteAllText(replay, "hingeblade-replay 1\nseed 3\n1 screen 7680 4320\n90 tap Space\n");
+        var shot = Path.Combine(dir, "last.png");
+        var (code, output) = Run(window.Display, "--data-dir", Path.Combine(dir, "data"), "--windowed", "--frames", "200", "--screenshot", shot, "--replay", replay);
+        Assert.True(code == 0, output);
+
+        using var file = File.OpenRead(shot);
+        var image = StbImageSharp.ImageResult.FromStream(file, StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.True(image.Width <= 1280 && image.Height <= 720, $"the window grew to {image.Width} x {image.Height}");
+        // The whole picture is there, scaled: the light pause button of its top right corner shows.
+        int light = 0;
+        for (int y = 0; y < image.Height / 6; y++)
+            for (int x = image.Width * 5 / 6; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (image.Data[i] > 150 && image.Data[i + 1] > 150 && image.Data[i + 2] > 150) light++;
+            }
+        Assert.True(light > 100, $"no pause button in the top right corner ({light} light pixels): the picture is cut");
+    }
+
     [Theory]
     [InlineData("1 screen 100000 100000\n", "line 3", "outside")]
     [InlineData("1 screen 1 1\n", "line 3", "outside")]

@@ -56,6 +56,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         string previous = System.IO.Path.Combine(dataFolder, PreviousFileName);
         try
         {
+            // Opening a pipe in the log's place for writing would wait for a reader for good.
+            if (File.Exists(path)) Storage.SafeFile.EnsureReadable(path, long.MaxValue);
             if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, previous, overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false }, path, clock);

@@ -52,6 +52,17 @@ public class FileLogSinkTests
         Assert.Equal("the run before", File.ReadAllText(folder.File("hingeblade.1.log")));
     }
 
+    [Storage.UnixFact]
+    public void A_pipe_in_place_of_the_log_is_refused_at_once_rather_than_waited_on()
+    {
+        using var folder = new TempFolder();
+        Storage.SpecialFiles.Fifo(folder.File(FileLogSink.FileName));
+
+        var e = Storage.SpecialFiles.Within2s(() => Record.Exception(() => FileLogSink.Open(folder.Path).Dispose()));
+
+        Assert.Contains("not a regular file", Assert.IsAssignableFrom<IOException>(e).Message);
+    }
+
     [Fact]
     public void Info_lines_reach_the_disk_within_about_a_second_without_a_warning_or_a_close()
     {

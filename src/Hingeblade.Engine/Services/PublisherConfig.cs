@@ -72,7 +72,7 @@ public sealed record PublisherConfig
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Publisher configuration '{path}' cannot be read ({e.Message}); using the defaults instead.");
+            log.Warning($"Publisher configuration '{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); using the defaults instead.");
         }
         return over;
     }

@@ -70,14 +70,14 @@ public static class SafeFile
             if (linked is null) return full;
             full = linked;
         }
-        throw new UnsafeFileException($"'{path}' leads through too many symbolic links");
+        throw new UnsafeFileException(path, "leads through too many symbolic links");
     }
 
     /// <summary>The path made absolute; a path no file can have (a NUL in it) is refused in words, not .NET's.</summary>
     /// <exception cref="UnsafeFileException">The path holds a NUL character.</exception>
     public static string FullPath(string path)
     {
-        if (path.Contains('\0', StringComparison.Ordinal)) throw new UnsafeFileException($"'{path.Replace("\0", "\\0", StringComparison.Ordinal)}' holds a NUL character, which no file name can");
+        if (path.Contains('\0', StringComparison.Ordinal)) throw new UnsafeFileException(path.Replace("\0", "\\0", StringComparison.Ordinal), "holds a NUL character, which no file name can");
         return Path.GetFullPath(path);
     }
 
@@ -113,17 +113,17 @@ public static class SafeFile
     private static long CheckRegular(string path, long maxBytes)
     {
         string full = FullPath(path);
-        if (Directory.Exists(full)) throw new UnsafeFileException($"'{path}' is a folder, not a file");
+        if (Directory.Exists(full)) throw new UnsafeFileException(path, "is a folder, not a file");
         var kind = KindOf(full);
         if (kind is FileKind.Missing) throw new FileNotFoundException($"there is no file '{path}'", path);
-        if (kind is not FileKind.Regular) throw new UnsafeFileException($"'{path}' is {Describe(kind)}, not a regular file");
+        if (kind is not FileKind.Regular) throw new UnsafeFileException(path, $"is {Describe(kind)}, not a regular file");
         long size = new FileInfo(full).Length;
         if (size > maxBytes) throw TooLarge(path, maxBytes);
         return size;
     }
 
     private static UnsafeFileException TooLarge(string path, long maxBytes) =>
-        new($"'{path}' is larger than {Megabytes(maxBytes)}, more than such a file can be") { IsTooLarge = true };
+        new(path, $"is larger than {Megabytes(maxBytes)}, more than such a file can be") { IsTooLarge = true };
 
     private static string Megabytes(long bytes) =>
         bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024.0):0.#} MB" : $"{bytes / 1024.0:0.#} KB";
@@ -180,9 +180,12 @@ public static class SafeFile
     private static extern int NativeStat(string path, out NativeFileStatus status);
 }
 
-/// <summary>A file the game will not read: the message says why in one line.</summary>
-public sealed class UnsafeFileException(string message) : IOException(message)
+/// <summary>A file the game will not read: the message names it and says why in one line.</summary>
+public sealed class UnsafeFileException(string path, string reason) : IOException($"'{path}' {reason}")
 {
+    /// <summary>Why, without the file's name ("is a named pipe, not a regular file"), for a line that names it already.</summary>
+    public string Reason { get; } = reason;
+
     /// <summary>A regular file, only longer than its kind can be: its contents are damaged rather than unreadable.</summary>
     public bool IsTooLarge { get; init; }
 }

@@ -220,7 +220,7 @@ public sealed class SettingsStore
             // Unreadable is not corrupt (nor is a pipe or a device in its place): the file may be fine for its
             // owner, so it stays where it is.
             _values.Clear();
-            Refuse($"'{path}' cannot be read ({e.Message}); starting from defaults and leaving the file as it is");
+            Refuse($"'{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); starting from defaults and leaving the file as it is");
             return;
         }
 

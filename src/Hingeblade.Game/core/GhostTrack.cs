@@ -143,7 +143,7 @@ public sealed class GhostTrack
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Warning($"The ghost in '{path}' could not be read ({e.Message}); there is no ghost until the next best run.");
+            log.Warning($"The ghost in '{path}' could not be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); there is no ghost until the next best run.");
             return null;
         }
     }

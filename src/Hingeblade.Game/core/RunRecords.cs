@@ -117,7 +117,7 @@ public sealed class RunRecords
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not broken: the file stays, and nothing is written over it this run.
-            log.Warning($"The records in '{path}' cannot be read ({e.Message}); they start empty and the file is left as it is.");
+            log.Warning($"The records in '{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); they start empty and the file is left as it is.");
             return new RunRecords { SaveRefused = "it could not be read at start" };
         }
         try

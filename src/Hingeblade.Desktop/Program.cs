@@ -21,6 +21,9 @@ if (options.Version)
     return 0;
 }
 
+// Verifying needs no window, sound or data folder: it reads the file, plays it headless and says what it found.
+if (options.Verify is { } verifyPath) return VerifyCommand.Run(verifyPath, Console.Out);
+
 if (options.Map is { } mapPath)
 {
     try
@@ -63,7 +66,7 @@ if (options.Replay is { } replayPath)
     try
     {
         replay = Hingeblade.Engine.Hosting.Replay.Load(replayPath);
-        replay.EnsureVersion(CrashReport.Version, replayPath);
+        replay.EnsureVersion(CrashReport.Version, Hingeblade.Core.SimulationVersion.Current, replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
     {
@@ -77,12 +80,14 @@ if (options.Replay is { } replayPath)
 using var onTerm = SignalStop.Register(PosixSignal.SIGTERM, 128 + 15);
 using var onInt = SignalStop.Register(PosixSignal.SIGINT, 128 + 2);
 
+// A run played with the development keys on replays with them on, so its keys do what they did.
+bool development = options.Dev || replay?.Development == true;
 // A script (--frames) must never wait on a dialog nobody will close.
 bool dialogs = options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
 HostServices services;
 try
 {
-    services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = options.Dev, Language = options.Language }, new ConsoleLogSink());
+    services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = development, Language = options.Language }, new ConsoleLogSink());
 }
 catch (Exception e)
 {

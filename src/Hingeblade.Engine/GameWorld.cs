@@ -36,6 +36,12 @@ public sealed record WorldOptions
     /// network link, no file of the player's written).
     /// </summary>
     public bool IsReplay { get; init; }
+
+    /// <summary>
+    /// Nothing this world plays will ever be heard (a kept run being verified): the game need not make its music for
+    /// it. The simulation never depends on the music, which on the desktop arrives whenever its worker is done.
+    /// </summary>
+    public bool Unheard { get; init; }
 }
 
 /// <summary>

@@ -75,7 +75,7 @@ public class RunArchiveTests
         for (int n = 3; n < lines.Length - 2; n++)
         {
             string cut = string.Join('\n', lines.Take(n)) + "\n";
-            var e = Assert.Throws<FormatException>(() => Replay.Parse(cut, "run.replay"));
+            var e = Assert.ThrowsAny<FormatException>(() => Replay.Parse(cut, "run.replay"));
             Assert.Contains("cut short", e.Message);
         }
         Assert.Equal(4, Replay.Parse(text).Checks.Count);

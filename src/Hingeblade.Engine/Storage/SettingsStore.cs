@@ -269,7 +269,7 @@ public sealed class SettingsStore
             {
                 if (string.Equals(Path.GetFullPath(candidate), except, StringComparison.Ordinal)) continue;
                 var info = new FileInfo(candidate);
-                if (info.Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+                if (info.Length == bytes.Length && SafeFile.ReadAllBytes(candidate, SettingsFormat.MaxFileBytes).AsSpan().SequenceEqual(bytes)) return candidate;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -74,14 +74,13 @@ public sealed class GameWorld
         Display = new DisplayServices(Log);
         Publisher = options.Publisher ?? PublisherConfig.Default;
         Clock = options.Clock ?? TimeProvider.System;
+        IsReplay = options.IsReplay;
         HostBridge.Attach(this);
     }
 
     public WorldOptions Options { get; }
     public bool StrictErrors { get; }
 
-    /// <summary>See <see cref="WorldOptions.IsReplay"/>.</summary>
-    public bool IsReplay => Options.IsReplay;
     public FrameTime Time { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
@@ -112,6 +111,12 @@ public sealed class GameWorld
 
     /// <summary>Where completed runs are kept as replays, when the host keeps them.</summary>
     public Hosting.IRunArchive? RunArchive { get; set; }
+
+    /// <summary>
+    /// This world plays a recorded run back (from <see cref="WorldOptions.IsReplay"/>, or set by the host): what it
+    /// shows is that run's, not the player's, and nothing it does reaches outside the game.
+    /// </summary>
+    public bool IsReplay { get; set; }
 
     /// <summary>Draws each frame; the null renderer until a host sets one.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;

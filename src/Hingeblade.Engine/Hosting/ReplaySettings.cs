@@ -18,6 +18,7 @@ public static class ReplaySettings
         // Options that change what the run does or where a click lands.
         "CamPredictive", "CamShake", "PauseOnFocusLoss", "Language",
         "Milliseconds", "LapCounter", "BestTimeSetting", "BestTimeValue", "ShowSplitDeltas",
+        "GameSpeed", "TextSize", "ColourSafePalette",
         // The home screen's coins, stamina and sign-in days, which decide what its buttons do.
         "Coin", "TiLi", "TiLiFirst", "beforeTime", "DAY", "WEEK", "SignDate", "Level",
     };

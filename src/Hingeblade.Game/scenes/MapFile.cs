@@ -16,6 +16,10 @@ public sealed class MapFile
     private string? _builtText;
     private bool _failedSince;
 
+    // The tilesets, templates and pictures the level in play was built from, as they were (null: missing).
+    private Dictionary<string, (bool Picture, byte[]? Bytes)> _builtFrom = new();
+    private readonly Dictionary<string, (bool Picture, byte[]? Bytes)> _reading = new();
+
     private MapFile(string path)
     {
         FullPath = System.IO.Path.GetFullPath(path);
@@ -62,15 +66,15 @@ public sealed class MapFile
         try
         {
             text = ReadText();
+            // The level in play was built from this very text and the files it uses (and no save in between failed).
+            unchanged = text == _builtText && !_failedSince && _builtFrom.All(f => SameAsBuilt(f.Key, f.Value.Picture, f.Value.Bytes));
         }
         catch (LevelLoadException e)
         {
             return e;
         }
-        // The level in play was built from this very text (and no save in between failed).
-        unchanged = text == _builtText && !_failedSince;
         if (unchanged) return null;
-        var error = scenes.CheckBuild(SceneName, ctx => LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset));
+        var error = scenes.CheckBuild(SceneName, ctx => LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadRelative, ReadPicture, note: _ => { }));
         if (error is null) _checkedText = text;
         _failedSince = error is not null;
         return error;
@@ -80,39 +84,50 @@ public sealed class MapFile
     {
         string text = _checkedText ?? ReadText();
         _checkedText = null;
-        LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset);
+        _reading.Clear();
+        LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadRelative, ReadPicture);
         _builtText = text;
+        _builtFrom = new Dictionary<string, (bool, byte[]?)>(_reading);
     }
 
-    private string ReadText() => Read(FullPath) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");
+    private string ReadText() => LevelDisk.ReadText(FullPath, Name) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");
 
-    /// <summary>A tileset named from the map, only when it lies in the map's folder or a folder inside it.</summary>
-    private string? ReadTileset(string source)
+    /// <summary>A tileset or template named from the map, only when it lies in the map's folder or a folder inside it.</summary>
+    private string? ReadRelative(string source)
+    {
+        var full = Resolve(source);
+        if (full is null) return null;
+        var text = LevelDisk.ReadText(full, Name);
+        _reading[full] = (false, text is null ? null : System.Text.Encoding.UTF8.GetBytes(text));
+        return text;
+    }
+
+    private byte[]? ReadPicture(string source)
+    {
+        var full = Resolve(source);
+        if (full is null) return null;
+        var bytes = LevelDisk.ReadPicture(full, Name);
+        _reading[full] = (true, bytes);
+        return bytes;
+    }
+
+    private bool SameAsBuilt(string full, bool picture, byte[]? built)
+    {
+        var now = picture
+            ? LevelDisk.ReadPicture(full, Name)
+            : LevelDisk.ReadText(full, Name) is { } text ? System.Text.Encoding.UTF8.GetBytes(text) : null;
+        return now is null ? built is null : built is not null && now.AsSpan().SequenceEqual(built);
+    }
+
+    private string? Resolve(string source)
     {
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Folder, source));
-        return Inside(full) ? Read(full) : null;
+        return Inside(full) ? full : null;
     }
 
     private bool Inside(string full)
     {
         var folder = Folder.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Folder : Folder + System.IO.Path.DirectorySeparatorChar;
         return full.StartsWith(folder, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
-    }
-
-    private string? Read(string full)
-    {
-        try
-        {
-            var info = new FileInfo(full);
-            if (!info.Exists) return null;
-            // Checked before reading, so a huge file is never pulled into memory; the loader checks characters too.
-            if (info.Length > LevelLimits.FileChars * 4L)
-                throw new LevelLoadException(Name, $"'{info.Name}' is {info.Length:N0} bytes; level files may be at most {LevelLimits.FileChars:N0} characters.");
-            return File.ReadAllText(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' cannot be read ({e.Message}).");
-        }
     }
 }

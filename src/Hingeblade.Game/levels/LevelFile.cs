@@ -43,7 +43,7 @@ public static class LevelFile
         };
         props.CheckAllRead(level.Note);
         if (backdrop) LevelArt.Backdrop(ctx, root.Transform, backdropHeight);
-        var place = new LevelPlacement(map.Height, origin, Vector2.Zero, map.Infinite ? -map.PixelShift : Vector2.Zero, map.TileWidth, map.TileHeight);
+        var place = new LevelPlacement(map.Height, origin, Vector2.Zero, Vector2.Zero, map.TileWidth, map.TileHeight);
         level.MapMin = origin;
         level.MapMax = origin + new Vector2(map.Width, map.Height);
         try
@@ -175,6 +175,11 @@ public static class LevelFile
                 level.Skip("text objects", "the game draws no text objects", obj.Where);
                 continue;
             }
+            if (obj.Class.Length == 0 && obj.Gid != 0)
+            {
+                LevelTileArt.DrawObject(level, layer, obj, parent, place);
+                continue;
+            }
             if (obj.Class.Length == 0)
             {
                 string kind = obj.FromEllipse ? "ellipses" : obj.Shape switch
@@ -182,7 +187,7 @@ public static class LevelFile
                     TiledShape.Point => "points",
                     TiledShape.Polyline => "polylines",
                     TiledShape.Polygon => "polygons",
-                    _ => obj.Gid != 0 ? "tile objects" : "rectangles",
+                    _ => "rectangles",
                 };
                 level.Skip($"{kind} without a class", $"set a Class to one of: {string.Join(", ", classes.Names)}", obj.Where);
                 continue;

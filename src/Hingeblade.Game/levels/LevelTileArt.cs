@@ -66,6 +66,36 @@ internal static class LevelTileArt
     }
 
     /// <summary>
+    /// A tile object the game has no class for, drawn as decoration: its tile stretched over the object's
+    /// rectangle, turned about its bottom-left corner as Tiled turns it.
+    /// </summary>
+    public static void DrawObject(LevelBuild level, TiledLayer layer, TiledObject obj, Transform parent, LevelPlacement place)
+    {
+        var map = level.Map!;
+        if (!layer.Visible || layer.Opacity <= 0f || obj.Width <= 0f || obj.Height <= 0f) return;
+        var tileset = map.TilesetOf(obj.Gid);
+        if (tileset is null) return;
+        var sprite = level.Pictures!.Tile(tileset, (int)((obj.Gid & TiledMap.TileIdMask) - (uint)tileset.FirstGid));
+        if (sprite is null) return;
+        level.CountPieces(1, layer.Where);
+        var size = new Vector2(obj.Width / map.TileWidth, obj.Height / map.TileHeight);
+        // The object's Y was moved to its top edge when read; its corner is the bottom-left one.
+        var corner = place.World(obj.X, obj.Y + obj.Height);
+        float turn = -obj.Rotation * MathF.PI / 180f;
+        var half = size / 2f;
+        var centre = corner + new Vector2(half.X * MathF.Cos(turn) - half.Y * MathF.Sin(turn), half.X * MathF.Sin(turn) + half.Y * MathF.Cos(turn));
+        var holder = level.Context.CreateObject(obj.Name.Length > 0 ? obj.Name : $"Tile {obj.Id}", parent);
+        holder.Transform.Position = new Vector3(centre, 0f);
+        holder.Transform.LocalEulerAngles = new Vector3(0f, 0f, -obj.Rotation);
+        var grid = LevelArt.Tiles(holder.Transform, sprite, -half, size, 1, 1, DecorationOrder);
+        var renderer = grid.GetComponent<SpriteRenderer>()!;
+        renderer.Color = new Color(1f, 1f, 1f, layer.Opacity);
+        Flip(grid, renderer, obj.Gid);
+        foreach (var (path, why) in level.Pictures.Missing)
+            level.Note($"the picture '{path.Replace(TiledTileset.Outside, "", StringComparison.Ordinal)}' is not drawn: {why}.");
+    }
+
+    /// <summary>
     /// Tiled's flip flags: the diagonal flip first (a quarter turn and a mirror), then the horizontal and vertical
     /// mirrors. Each tile's sprite is pivoted at its centre, so turning and mirroring keep it on its cell.
     /// </summary>

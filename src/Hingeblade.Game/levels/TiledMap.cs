@@ -37,7 +37,10 @@ internal sealed class TiledMap
 
     public bool Infinite { get; private set; }
 
-    /// <summary>For an infinite map, the Tiled pixel of its used area's top-left corner; zero for a fixed map.</summary>
+    /// <summary>
+    /// For an infinite map, the Tiled pixel of its used area's top-left corner, which its tiles and objects are
+    /// placed from once read; zero for a fixed map.
+    /// </summary>
     public Vector2 PixelShift { get; private set; }
 
     public List<TiledProperty> Properties { get; private set; } = new();
@@ -103,7 +106,16 @@ internal sealed class TiledMap
         }
         map.Properties = r.Properties(root, "the map");
         map.Layers.AddRange(ReadLayers(r, r.Array(r.Req(root, "layers", "the map"), "layers", "the map"), map, sources, depth: 0));
-        if (infinite) map.FitUsedArea(r);
+        if (infinite)
+        {
+            map.FitUsedArea(r);
+            // The objects are placed from the used area's corner, as the tiles now are.
+            foreach (var obj in map._objects)
+            {
+                obj.X -= map.PixelShift.X;
+                obj.Y -= map.PixelShift.Y;
+            }
+        }
         foreach (var obj in map._objects) map.CheckExtent(r, obj);
         return map;
     }
@@ -560,13 +572,13 @@ internal sealed class TiledMap
     private void CheckExtent(TiledReader r, TiledObject obj)
     {
         string where = obj.Where;
-        float minX = obj.X - PixelShift.X, maxX = minX + obj.Width, minY = obj.Y - PixelShift.Y, maxY = minY + obj.Height;
+        float minX = obj.X, maxX = obj.X + obj.Width, minY = obj.Y, maxY = obj.Y + obj.Height;
         foreach (var p in obj.Points)
         {
-            minX = MathF.Min(minX, obj.X - PixelShift.X + p.X);
-            maxX = MathF.Max(maxX, obj.X - PixelShift.X + p.X);
-            minY = MathF.Min(minY, obj.Y - PixelShift.Y + p.Y);
-            maxY = MathF.Max(maxY, obj.Y - PixelShift.Y + p.Y);
+            minX = MathF.Min(minX, obj.X + p.X);
+            maxX = MathF.Max(maxX, obj.X + p.X);
+            minY = MathF.Min(minY, obj.Y + p.Y);
+            maxY = MathF.Max(maxY, obj.Y + p.Y);
         }
         float reachX = (float)LevelLimits.Reach * TileWidth, reachY = (float)LevelLimits.Reach * TileHeight;
         float w = (maxX - minX) / TileWidth, h = (maxY - minY) / TileHeight;

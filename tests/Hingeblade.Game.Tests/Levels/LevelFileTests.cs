@@ -158,6 +158,45 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_map_made_for_another_game_plays_with_one_note_per_thing_left_out()
+    {
+        var ellipse = Rect(30, "Boulder", "", 64, 192, 64, 64);
+        ellipse["ellipse"] = true;
+        var text = Rect(31, "Sign", "Probe", 0, 0, 64, 32);
+        text["text"] = new JsonObject { ["text"] = "Welcome" };
+        var map = Map(
+            Objects(Point(10, "Spawn", "player", 32, 32), Point(11, "Coin", "coin", 64, 32), Point(12, "Coin", "coin", 96, 32), Point(13, "Mark", "", 0, 0), text),
+            TileLayer("Ground", "", "..........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n##########\n##########"),
+            TileLayer("Clouds", "Sky", "#.........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n.........."),
+            ObjectLayer("Rocks", "Hazard", ellipse));
+        map["properties"] = new JsonArray(Prop("backdrop", "bool", false), Prop("enemyTint", "string", "#ff0000"));
+        map["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["name"] = "tiles", ["tilewidth"] = 32, ["tileheight"] = 32 });
+        var level = _fx.Build(map);
+
+        // The plain layer is the ground, as the map has no Solid layer; the layer of an unknown class is only drawn.
+        var ground = level.Root.Transform.Find("Ground")!.GameObject.GetComponent<Engine.Physics.CompositeCollider2D>()!;
+        Assert.Equal(1, ground.PieceCount);
+        Assert.Single(level.Root.GetComponentsInChildrenList<Engine.Physics.CompositeCollider2D>());
+        // The hazard ellipse hurts where it is drawn: the polygon of its outline, within its box.
+        var hazard = level.Root.Transform.Find("Boulder")!.GameObject.GetComponent<Engine.Physics.PolygonCollider2D>()!;
+        Assert.True(hazard.Points.Count >= 16);
+        Assert.Empty(_probed);
+        Assert.Collection(_fx.Notes,
+            n => Assert.Contains("the map, property 'enemyTint' is not one the game uses", n),
+            n => Assert.Contains("layer 'Clouds' has the class 'Sky', which the game does not know: it is drawn as decoration", n),
+            n => Assert.Contains("no Solid layer, so its 1 tile layer(s) without a class are the ground", n),
+            n => Assert.Contains("left out objects of the class 'player', 1 in all", n),
+            n => Assert.Contains("left out objects of the class 'coin', 2 in all", n),
+            n => Assert.Contains("left out points without a class, 1 in all", n),
+            n => Assert.Contains("left out text objects, 1 in all (the game draws no text objects); the first is object 'Sign' (id 31)", n));
+
+        // A near miss of a property the game reads is still a mistake.
+        var misspelt = MapOf();
+        misspelt["properties"] = new JsonArray(Prop("backdrop", "bool", false), Prop("OriginX", "float", 2));
+        Assert.Contains("the map, property 'OriginX' is not used here (misspelt, or on the wrong object?); did you mean 'originX'?", _fx.Fail(misspelt));
+    }
+
+    [Fact]
     public void A_failed_map_leaves_no_objects_behind()
     {
         int before = _fx.Game.World.Scenes.LoadedScenes.Sum(s => s.RootObjects.Count);

@@ -30,6 +30,9 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>External tilesets the maps can name, by path.</summary>
     public Dictionary<string, string> Tilesets { get; } = new();
 
+    /// <summary>What the last builds noted for the log.</summary>
+    public List<string> Notes { get; } = new();
+
     public void Dispose()
     {
         Hingeblade.Core.Main.s_sceneToLoad = 0;
@@ -60,7 +63,7 @@ internal sealed class LevelFixture : IDisposable
     {
         LevelBuild? level = null;
         string name = $"Test{++_count}";
-        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path)));
+        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path), note: Notes.Add));
         var op = Game.World.Scenes.LoadScene(name, SceneLoadMode.Additive);
         Game.Frames(1);
         return (op, level);

@@ -38,8 +38,8 @@ public class MapReloadTests
         using var window = RealWindow.Open();
         var dir = Directory.CreateTempSubdirectory("hb-map").FullName;
         var shipped = Path.Combine(AppContext.BaseDirectory, "maps");
-        foreach (var f in new[] { "FirstMap.tmj", "cave.tsj", "cave.png" }) File.Copy(Path.Combine(shipped, f), Path.Combine(dir, f));
-        var map = Path.Combine(dir, "FirstMap.tmj");
+        foreach (var f in new[] { "FirstMap.tmx", "cave.tsx", "cave.png" }) File.Copy(Path.Combine(shipped, f), Path.Combine(dir, f));
+        var map = Path.Combine(dir, "FirstMap.tmx");
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "after.png");
 
@@ -76,14 +76,14 @@ public class MapReloadTests
             Key(window.Display, pid, "F12");
             Assert.True(WaitFor("Screenshot written", 10), output.ToString());
 
-            // The save: a block of rock fills the room right of where the player stands.
+            // The save, as Tiled writes it (TMX, CSV): a block of rock fills the room right of where the player stands.
             var lines = File.ReadAllLines(map);
             for (int i = 0; i < lines.Length; i++)
             {
-                if (lines[i].StartsWith("    1,0,0,0,0", StringComparison.Ordinal)) lines[i] = "    1,0,0,0," + string.Join(',', Enumerable.Repeat("1", 26)) + (lines[i].EndsWith(',') ? "," : "");
+                if (lines[i].StartsWith("1,0,0,0,0", StringComparison.Ordinal)) lines[i] = "1,0,0,0," + string.Join(',', Enumerable.Repeat("1", 26)) + (lines[i].EndsWith(',') ? "," : "");
             }
             File.WriteAllLines(map, lines);
-            Assert.True(WaitFor("Map file: reloaded FirstMap.tmj", 10), output.ToString());
+            Assert.True(WaitFor("Map file: reloaded FirstMap.tmx", 10), output.ToString());
             Assert.True(game.WaitForExit(60000), "the game did not finish its frames");
         }
         finally

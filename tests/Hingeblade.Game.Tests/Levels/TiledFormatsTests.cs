@@ -1,4 +1,5 @@
 using Hingeblade.Levels;
+using Hingeblade.Presentation.Art;
 using Hingeblade.Player;
 using Hingeblade.Scenes;
 using Hingeblade.Screens;
@@ -19,6 +20,9 @@ public sealed class TiledFormatsTests : IDisposable
         GameScenes.Register(_game.World.Scenes);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "tiled")))
             File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+        // The starter map the game ships, in both formats.
+        foreach (var name in new[] { "FirstMap.tmx", "FirstMap.tmj", "cave.tsx", "cave.tsj" })
+            File.WriteAllText(Path.Combine(_folder, name), GameAssets.ReadText("levels/" + name));
     }
 
     public void Dispose()
@@ -32,12 +36,13 @@ public sealed class TiledFormatsTests : IDisposable
 
     /// <summary>
     /// The map, where the player should come to rest (the top of the ground, world units), and what the map is about:
-    /// 16 px tiles from a TSX with no class anywhere (its one layer is the ground); 48 px tiles in zlib with a layer
+    /// the shipped starter map (TSX, a layer named Solid); 16 px tiles from a TSX with no class anywhere (its one layer is the ground); 48 px tiles in zlib with a layer
     /// named Solid and a plain layer drawn behind; an infinite map of gzip chunks starting left of zero, whose entry
     /// points come from an XML and a JSON template.
     /// </summary>
     public static TheoryData<string, float, float> Maps => new()
     {
+        { "FirstMap", 1.5f, 2f },
         { "ground16", 0.5f, 2f },
         { "rock48", 0.5f, 2f },
         { "infinite", 7f, 2f },

@@ -146,6 +146,7 @@ public static class BaseScene
         var promptGo = UIBuilder.Placed(ctx, "Start Prompt", screen.Transform, new Vector2(0.5f, 0.3f), new Vector2(900f, 60f));
         UIBuilder.Label(promptGo, "@title.prompt", 40f, GameArt.Palette['h']);
         prompt = promptGo.AddComponent<TextUI>();
+        TitleMapsButton.Build(ctx, screen.Transform);
         return screen.AddComponent<BaseUI>();
     }
 

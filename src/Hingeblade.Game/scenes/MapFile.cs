@@ -40,7 +40,8 @@ public sealed class MapFile
     public static MapFile Open(SceneManager scenes, string path)
     {
         var map = new MapFile(path);
-        if (scenes.IndexOf(SceneName) < 0) scenes.Register(SceneName, map.Build);
+        // One scene for whichever map is open: the Maps page opens another in the same process.
+        if (scenes.IndexOf(SceneName) < 0) scenes.Register(SceneName, ctx => (Current ?? throw new InvalidOperationException("No map is open.")).Build(ctx));
         BaseScene.StartingScene = SceneName;
         StageManager.s_isMapFile = true;
         Current = map;
@@ -53,6 +54,31 @@ public sealed class MapFile
         Current = null;
         StageManager.s_isMapFile = false;
         BaseScene.StartingScene = $"Scenes/{GameScenes.LevelName}";
+    }
+
+    /// <summary>
+    /// Builds the map at <paramref name="path"/> aside, as <see cref="Check"/> does, for a list of maps: its size in
+    /// tiles when it loads, or the reason it does not. Nothing is opened and nothing is logged.
+    /// </summary>
+    public static (Vector2 Size, Exception? Error) Try(SceneManager scenes, string path)
+    {
+        var map = new MapFile(path);
+        Vector2 size = Vector2.Zero;
+        Exception? error;
+        try
+        {
+            string text = map.ReadText();
+            error = scenes.CheckBuild(SceneName, ctx =>
+            {
+                var level = LevelFile.Build(ctx, map.Name, text, LevelObjects.Default, map.ReadRelative, map.ReadPicture, note: _ => { });
+                size = level.MapMax - level.MapMin;
+            });
+        }
+        catch (LevelLoadException e)
+        {
+            error = e;
+        }
+        return (size, error);
     }
 
     /// <summary>

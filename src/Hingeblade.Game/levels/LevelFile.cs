@@ -197,6 +197,7 @@ public static class LevelFile
                 level.Skip($"objects of the class '{obj.Class}'", $"the game does not know the class; the known ones are {string.Join(", ", classes.Names)}", obj.Where);
                 continue;
             }
+            if (obj.Id == 0) throw level.Error($"{obj.Where} has no id (a map saved by a very old Tiled); open the map in Tiled and save it, which numbers its objects.");
             if (level.Find(obj.Id) is not null) throw level.Error($"{obj.Where}: the id {obj.Id} is used twice in the map.");
             if (obj.Rotation != 0f) throw level.Error($"{obj.Where} is rotated by {obj.Rotation}°; level objects cannot be rotated (set Rotation to 0).");
             if (obj.Shape == TiledShape.Polyline) throw level.Error($"{obj.Where} is a polyline; close it into a polygon.");

@@ -481,7 +481,8 @@ internal sealed class TiledMap
     {
         if (el.ValueKind != JsonValueKind.Object) throw r.Fail($"{layerWhere}: an entry of 'objects' is not an object.");
         if (++map._objectCount > LevelLimits.Objects) throw r.Fail($"the map has more than {LevelLimits.Objects:N0} objects.");
-        int id = r.ReqInt(el, "id", $"{layerWhere}: an object");
+        // Objects saved by Tiled before 0.11 have no id; they may still be left out, but never referred to.
+        int id = r.OptInt(el, "id", $"{layerWhere}: an object") ?? 0;
         string name = r.OptString(el, "name", "an object") ?? "";
         string where = TiledObject.Describe(name, id);
         using var merged = r.OptString(el, "template", where) is { } template ? sources.Template(r, template, el, where, map) : null;

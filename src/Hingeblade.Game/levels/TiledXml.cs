@@ -48,10 +48,19 @@ internal static class TiledXml
         return JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 4 * LevelLimits.XmlDepth });
     }
 
+    // Old versions of Tiled named their DTD in every file: no entities, nothing to fetch. That one line is blanked
+    // (same length, so positions in messages stay right); any other DTD is refused by the reader.
+    private static readonly System.Text.RegularExpressions.Regex s_tiledDoctype = new(
+        "<!DOCTYPE\\s+(map|tileset)\\s+SYSTEM\\s+\"http://mapeditor\\.org/dtd/1\\.0/(map|tileset)\\.dtd\"\\s*>",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+
     /// <summary>Reads the elements into a tree, counting depth and elements as it goes.</summary>
     private static XElement Load(string file, string text)
     {
         if (text.Length > LevelLimits.FileChars) throw new LevelLoadException(file, $"the file is {text.Length:N0} characters long; level files may be at most {LevelLimits.FileChars:N0}.");
+        // Only near the top, where Tiled wrote it.
+        var doctype = s_tiledDoctype.Match(text, 0, Math.Min(text.Length, 512));
+        if (doctype.Success) text = string.Concat(text.AsSpan(0, doctype.Index), new string(' ', doctype.Length), text.AsSpan(doctype.Index + doctype.Length));
         var settings = new XmlReaderSettings
         {
             DtdProcessing = DtdProcessing.Prohibit,

@@ -81,7 +81,9 @@ public sealed class MapsPageUI : Behaviour
             MapFile.Open(World.Scenes, entry.Path);
             World.Log.Info($"Playing the map {MapFile.Current!.FullPath}; saving it reloads the level.");
         }
+        // The restart opens the chosen level, whatever scene was open before.
         StageManager.s_resetStage = 0;
+        Main.s_sceneToLoad = 0;
         GameplayUtils.RestartGame(World, clearLaps: true);
     }
 

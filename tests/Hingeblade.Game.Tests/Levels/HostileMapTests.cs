@@ -72,6 +72,7 @@ public sealed class HostileMapTests : IDisposable
         { "CSV of too many tiles", TmxWriter.Map(Map(Objects())).Replace("</map>", "<layer name=\"Rock\" class=\"Solid\" width=\"10\" height=\"10\"><data encoding=\"csv\">" + string.Join(",", Enumerable.Repeat("1", 3_000_000)) + "</data></layer></map>", StringComparison.Ordinal), "holds 3000000 tiles; a 10×10 layer needs 100" },
         { "polygon of a million points", TmxWriter.Map(Map(Objects())).Replace("</objectgroup>", "<object id=\"5\" name=\"Spiky\" x=\"0\" y=\"0\"><polygon points=\"" + string.Join(" ", Enumerable.Repeat("0,0", 1_000_000)) + "\"/></object></objectgroup>", StringComparison.Ordinal), "object 'Spiky' (id 5) is a polygon of 1000000 points" },
         { "size as text", TmxWriter.Map(Map(Objects())).Replace("width=\"10\"", "width=\"ten\"", StringComparison.Ordinal), "the map: 'width' should be a whole number" },
+        { "Tiled's DTD line with entities added", "<?xml version=\"1.0\"?><!DOCTYPE map SYSTEM \"http://mapeditor.org/dtd/1.0/map.dtd\" [<!ENTITY a \"aaaa\">]><map orientation=\"orthogonal\" name=\"&a;\"/>", "declares a DTD" },
         { "not XML at all", "<map orientation=\"orthogonal\"", "the file is not valid XML" },
         { "an XML file of another kind", "<svg/>", "a Tiled map starts with <map>" },
     };
@@ -96,6 +97,15 @@ public sealed class HostileMapTests : IDisposable
         // Gigabytes before the limits; what is left is reading the file and the map's largest allowed layer.
         Assert.True(allocated < 128L << 20, $"{what}: {allocated:N0} bytes allocated");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{what}: took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void The_DTD_line_old_versions_of_Tiled_wrote_is_all_the_DTD_a_map_may_have()
+    {
+        string tmx = TmxWriter.Map(MapOf());
+        var level = _fx.Build(tmx.Replace("<map ", "<!DOCTYPE map SYSTEM \"http://mapeditor.org/dtd/1.0/map.dtd\">\n<map ", StringComparison.Ordinal));
+        Assert.Single(level.OfClass("CameraBounds"));
+        Assert.Contains("declares a DTD", _fx.Fail(tmx.Replace("<map ", "<!DOCTYPE map SYSTEM \"http://example.org/evil.dtd\">\n<map ", StringComparison.Ordinal)));
     }
 
     [Fact]

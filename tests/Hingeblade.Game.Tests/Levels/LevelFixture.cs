@@ -40,9 +40,12 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>Builds the map as a content scene; throws the load's error if it failed.</summary>
-    public LevelBuild Build(JsonObject map)
+    public LevelBuild Build(JsonObject map) => Build(map.ToJsonString());
+
+    /// <summary>Builds the text (either of Tiled's formats) as a content scene; throws the load's error if it failed.</summary>
+    public LevelBuild Build(string text)
     {
-        var (op, level) = Load(map.ToJsonString());
+        var (op, level) = Load(text);
         if (op.Error is { } e) throw new Xunit.Sdk.XunitException($"the map should build, but: {e.Message}");
         return level!;
     }

@@ -29,6 +29,7 @@ public sealed class TiledFormatsTests : IDisposable
     {
         MapFile.Close();
         _game.Dispose();
+        Hingeblade.Core.GameplayUtils.ResetLaunchState();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -70,6 +71,7 @@ public sealed class TiledFormatsTests : IDisposable
             Assert.Equal(at.Y, Player.Transform.Position.Y, 0.02f);
             placed.Add(at);
             MapFile.Close();
+            Hingeblade.Core.GameplayUtils.ResetLaunchState();
         }
         Assert.Equal(placed[0], placed[1]);
     }

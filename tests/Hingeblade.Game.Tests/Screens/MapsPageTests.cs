@@ -25,6 +25,7 @@ public sealed class MapsPageTests : IDisposable
     {
         MapFile.Close();
         _rig.Dispose();
+        GameplayUtils.ResetLaunchState();
         Directory.Delete(_dir, recursive: true);
     }
 

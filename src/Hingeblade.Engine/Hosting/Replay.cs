@@ -342,8 +342,11 @@ public sealed class InputRecorder : IInputSource
         for (int i = 0; i < KeyCodes.Limit; i++)
         {
             var key = (KeyCode)i;
+            bool wentDown = frame.Held[i] && !_last.Held[i];
             if (frame.Held[i] != _last.Held[i]) Replay.Events.Add(new InputEvent(_frame, frame.Held[i] ? InputEventKind.Hold : InputEventKind.Release, key));
-            else if (frame.Pressed[i] && !frame.Held[i]) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Tap, key));
+            // Every press the hold does not already say: a tap, and a key pressed again while it reads as held (the
+            // window's key repeat, or a let-go and press between two frames), which the world counts as going down.
+            if (frame.Pressed[i] && !wentDown) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Tap, key));
         }
         if (frame.Touched) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Touch));
         if (frame.PointerPosition != _last.PointerPosition || frame.HasPointer != _last.HasPointer)

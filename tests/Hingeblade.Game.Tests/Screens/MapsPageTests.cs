@@ -100,4 +100,23 @@ public sealed class MapsPageTests : IDisposable
         _rig.Game.Runner.RunSeconds(1f);
         Assert.Equal(GameScenes.LevelName, Main.Instance!.LoadedScene?.Name);
     }
+
+    [Fact]
+    public void A_pad_reaches_the_page_through_the_pause_screen_and_chooses_with_a()
+    {
+        _rig.Tap(KeyCode.JoystickButton6, 30); // Start on the title pauses
+        Assert.True(_rig.Pause._isPaused);
+        _rig.Tap(KeyCode.JoystickButton12); // the first press shows the focus
+        var maps = _rig.Screen._mainMenu!.Transform.Find("Maps")!.GameObject.GetComponent<Engine.UI.UIButton>()!;
+        _rig.World.UI.Selected = maps;
+        _rig.Tap(KeyCode.JoystickButton0, 20); // A
+        Assert.True(Page.GameObject.ActiveInHierarchy);
+
+        int first = Page.Entries.ToList().FindIndex(e => e?.Name == "FirstMap.tmx");
+        _rig.Tap(KeyCode.JoystickButton12);
+        for (int i = 0; i < first; i++) _rig.Tap(KeyCode.JoystickButton12);
+        _rig.Tap(KeyCode.JoystickButton0, 3);
+        _rig.Game.Runner.RunSeconds(1.5f);
+        Assert.EndsWith("FirstMap.tmx", MapFile.Current?.FullPath);
+    }
 }

@@ -44,6 +44,8 @@ public static class BaseScene
         Preload();
         // Before any label: the language comes from the command line, the settings or the system.
         Texts.Choose(ctx.World);
+        // The player's maps folder, with the starter map in it, is there from the first start on.
+        MapLibrary.EnsureFolder(ctx.World);
         GameMusic.Preload();
         // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
         // what is heard never depends on how fast the worker threads were.

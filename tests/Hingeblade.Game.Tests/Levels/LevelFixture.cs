@@ -30,6 +30,9 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>External tilesets the maps can name, by path.</summary>
     public Dictionary<string, string> Tilesets { get; } = new();
 
+    /// <summary>Tileset pictures the maps can name, by path.</summary>
+    public Dictionary<string, byte[]> Pictures { get; } = new();
+
     /// <summary>What the last builds noted for the log.</summary>
     public List<string> Notes { get; } = new();
 
@@ -66,7 +69,7 @@ internal sealed class LevelFixture : IDisposable
     {
         LevelBuild? level = null;
         string name = $"Test{++_count}";
-        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path), note: Notes.Add));
+        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path), path => Pictures.GetValueOrDefault(path), Notes.Add));
         var op = Game.World.Scenes.LoadScene(name, SceneLoadMode.Additive);
         Game.Frames(1);
         return (op, level);

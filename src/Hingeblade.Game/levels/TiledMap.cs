@@ -416,17 +416,18 @@ internal sealed class TiledMap
             if (c == ',') n++;
         }
         // Tiled ends some lines with a comma; a trailing one names no tile.
-        if (text.TrimEnd().EndsWith(',')) n--;
+        if (text.AsSpan().TrimEnd().EndsWith(",")) n--;
         if (n != count) throw r.Fail($"{where} holds {n} tiles; a {w}×{h} layer needs {count}.");
         var tiles = new uint[count];
-        int i = 0;
-        foreach (var part in text.Split(','))
+        var rest = text.AsSpan();
+        // Walked in place: a layer of a million tiles makes no million strings.
+        for (int i = 0; i < count; i++)
         {
-            var number = part.AsSpan().Trim();
-            if (number.Length == 0 && i == count) continue;
+            int comma = rest.IndexOf(',');
+            var number = (comma < 0 ? rest : rest[..comma]).Trim();
+            rest = comma < 0 ? ReadOnlySpan<char>.Empty : rest[(comma + 1)..];
             if (!uint.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out tiles[i]))
                 throw r.Fail($"{where}: tile {i} of its data is not a tile number.");
-            i++;
         }
         return tiles;
     }

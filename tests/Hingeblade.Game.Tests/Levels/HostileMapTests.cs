@@ -108,11 +108,14 @@ public sealed class HostileMapTests : IDisposable
         Assert.Contains("declares a DTD", _fx.Fail(tmx.Replace("<map ", "<!DOCTYPE map SYSTEM \"http://example.org/evil.dtd\">\n<map ", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void The_largest_map_allowed_all_solid_builds_into_a_handful_of_objects()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_largest_map_allowed_all_solid_builds_into_a_handful_of_objects(bool tmx)
     {
         var rows = string.Join('\n', Enumerable.Repeat(new string('#', 1024), 1024));
-        var level = _fx.Build(Sized(1024, 1024, TileLayer("Rock", "Solid", rows)));
+        var map = Sized(1024, 1024, TileLayer("Rock", "Solid", rows));
+        var level = _fx.Build(tmx ? TmxWriter.Map(map) : map.ToJsonString());
         var rock = level.Root.Transform.Find("Rock")!.GameObject;
         Assert.Equal(1, rock.GetComponent<Engine.Physics.CompositeCollider2D>()!.PieceCount);
         var renderers = rock.GetComponentsInChildrenList<Engine.Rendering.SpriteRenderer>();

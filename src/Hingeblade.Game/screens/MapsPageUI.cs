@@ -74,6 +74,8 @@ public sealed class MapsPageUI : Behaviour
             var (_, error) = MapFile.Try(World.Scenes, entry.Path);
             if (error is not null)
             {
+                // The row has room for two lines; the log keeps the whole message.
+                World.Log.Warning($"Maps: {error.Message}");
                 _entries[index] = entry with { Error = error.Message };
                 Show();
                 return;
@@ -104,7 +106,7 @@ public sealed class MapsPageUI : Behaviour
                 continue;
             }
             LocalizedText.Set(_rowNames[i], entry.Name);
-            if (entry.Error is { } error) LocalizedText.SetFormatted(_rowInfo[i], "@maps.failed", error);
+            if (entry.Error is { } error) LocalizedText.SetFormatted(_rowInfo[i], "@maps.failed", Shorten(error));
             else LocalizedText.SetFormatted(_rowInfo[i], "@maps.size",
                 ((int)entry.Size.X).ToString(CultureInfo.InvariantCulture), ((int)entry.Size.Y).ToString(CultureInfo.InvariantCulture));
             _rowInfo[i].Color = entry.Error is null ? MapsPageColors.Muted : MapsPageColors.Failed;
@@ -112,6 +114,18 @@ public sealed class MapsPageUI : Behaviour
         if (_entries.Count == 0) _rowInfo[0].GameObject.SetActive(true);
         _previous?.GameObject.SetActive(_first > 0);
         _next?.GameObject.SetActive(_first + _rows.Length < _entries.Count);
+    }
+
+    /// <summary>
+    /// A loader message for a row that already names the map: without the file's name in front, and cut to what two
+    /// lines hold (choosing the map writes the whole message to the log).
+    /// </summary>
+    internal static string Shorten(string message)
+    {
+        const int room = 150;
+        int colon = message.IndexOf(": ", StringComparison.Ordinal);
+        if (colon > 0 && colon < 120) message = message[(colon + 2)..];
+        return message.Length <= room ? message : string.Concat(message.AsSpan(0, room - 1).TrimEnd(), "…");
     }
 
     /// <summary>Opens the pause screen on this page (the title screen's Maps button and key).</summary>

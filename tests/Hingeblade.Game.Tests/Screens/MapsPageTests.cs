@@ -59,7 +59,7 @@ public sealed class MapsPageTests : IDisposable
         Assert.Null(byName["FirstMap.tmx"]!.Error);
         Assert.Contains("the map is 'isometric'", byName["Broken.tmx"]!.Error);
         int broken = Page.Entries.ToList().FindIndex(e => e?.Name == "Broken.tmx");
-        Assert.Contains("Does not load", Page._rowInfo[broken].Text);
+        Assert.Equal("Does not load: the map is 'isometric'; our maps are orthogonal (Map > Map Properties > Orientation).", Page._rowInfo[broken].Text);
         Assert.Contains("30 × 14", Page._rowInfo[Page.Entries.ToList().FindIndex(e => e?.Name == "FirstMap.tmx")].Text);
 
         // Choosing the broken one keeps the page up, with the reason.

@@ -44,5 +44,10 @@ public class KeptRunTests
         var replayErrors = replay.StandardError.ReadToEndAsync();
         Assert.True(replay.WaitForExit(60000), "the replay did not finish its frames");
         Assert.True((replayed.Result + replayErrors.Result).Contains("The replay matched all"), replayed.Result + replayErrors.Result);
+
+        // Verified with no display at all; ended by a development key, it is real but never counts.
+        var (code, verified, _) = VerifyCommandTests.Verify(kept);
+        Assert.Equal(1, code);
+        Assert.Contains("verified but does not count (the development keys helped it)", verified);
     }
 }

@@ -83,7 +83,7 @@ internal static class LevelTileArt
         var corner = place.World(obj.X, obj.Y + obj.Height);
         float turn = -obj.Rotation * MathF.PI / 180f;
         var half = size / 2f;
-        var centre = corner + new Vector2(half.X * MathF.Cos(turn) - half.Y * MathF.Sin(turn), half.X * MathF.Sin(turn) + half.Y * MathF.Cos(turn));
+        var centre = corner + new Vector2(half.X * PortableMath.Cos(turn) - half.Y * PortableMath.Sin(turn), half.X * PortableMath.Sin(turn) + half.Y * PortableMath.Cos(turn));
         var holder = level.Context.CreateObject(obj.Name.Length > 0 ? obj.Name : $"Tile {obj.Id}", parent);
         holder.Transform.Position = new Vector3(centre, 0f);
         holder.Transform.LocalEulerAngles = new Vector3(0f, 0f, -obj.Rotation);

@@ -566,7 +566,7 @@ internal sealed class TiledMap
         for (int i = 0; i < sides; i++)
         {
             float a = i * MathF.Tau / sides;
-            obj.Points.Add(new Vector2(rx + rx * MathF.Cos(a), ry + ry * MathF.Sin(a)));
+            obj.Points.Add(new Vector2(rx + rx * PortableMath.Cos(a), ry + ry * PortableMath.Sin(a)));
         }
     }
 

@@ -46,10 +46,13 @@ public static class BaseScene
         Texts.Choose(ctx.World);
         // The player's maps folder, with the starter map in it, is there from the first start on.
         MapLibrary.EnsureFolder(ctx.World);
-        GameMusic.Preload();
-        // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
-        // what is heard never depends on how fast the worker threads were.
-        if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
+        if (!ctx.World.Options.Unheard)
+        {
+            GameMusic.Preload();
+            // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
+            // what is heard never depends on how fast the worker threads were.
+            if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
+        }
         // The camera first: floating texts place their labels through it after every update.
         var rig = CameraRigBuilder.Build(ctx.World);
         var camera = rig.GetComponent<CameraController>();

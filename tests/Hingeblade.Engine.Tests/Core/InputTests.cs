@@ -124,7 +124,7 @@ public class InputTests
     [InlineData("hingeblade-replay 1\n70 hold A\n60 end\n", "after its end")]
     public void A_malformed_replay_names_the_line(string text, string where)
     {
-        var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
+        var e = Assert.ThrowsAny<FormatException>(() => Replay.Parse(text, "run.replay"));
         Assert.Contains("run.replay", e.Message);
         Assert.Contains(where, e.Message);
     }
@@ -140,7 +140,7 @@ public class InputTests
 
         Assert.Equal(replay.Checks, Replay.Parse(string.Join('\n', lines)).Checks);
         for (int keep = lines.Length - 1; keep > 0 && lines[keep - 1].Contains("check", StringComparison.Ordinal); keep--)
-            Assert.Contains("ends early", Assert.Throws<FormatException>(() => Replay.Parse(string.Join('\n', lines[..keep]) + "\n")).Message);
+            Assert.Contains("ends early", Assert.Throws<ReplayCutShortException>(() => Replay.Parse(string.Join('\n', lines[..keep]) + "\n")).Message);
     }
 
     [Fact]

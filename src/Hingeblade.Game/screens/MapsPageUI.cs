@@ -105,7 +105,9 @@ public sealed class MapsPageUI : Behaviour
                 LocalizedText.Set(_rowInfo[i], "@maps.run_info");
                 continue;
             }
-            LocalizedText.Set(_rowNames[i], entry.Name);
+            // A file name is shown as it is, even one that starts with the string tables' "@".
+            if (_rowNames[i].GameObject.GetComponent<LocalizedText>() is { } localized) localized.Enabled = false;
+            _rowNames[i].Text = entry.Name;
             if (entry.Error is { } error) LocalizedText.SetFormatted(_rowInfo[i], "@maps.failed", Shorten(error));
             else LocalizedText.SetFormatted(_rowInfo[i], "@maps.size",
                 ((int)entry.Size.X).ToString(CultureInfo.InvariantCulture), ((int)entry.Size.Y).ToString(CultureInfo.InvariantCulture));

@@ -118,6 +118,8 @@ public sealed class HingebladeGame : Game
         _input = new DesktopInput(this, _log);
         if (replay is null)
         {
+            // Typed characters, for the interface's text fields (a server address, a player name).
+            Window.TextInput += (_, e) => _world.Display.ReportTyped(e.Character);
             // The game hears of every focus change, even one that comes and goes between two frames.
             Activated += (_, _) => _world.Display.ReportFocus(true);
             Deactivated += (_, _) => _world.Display.ReportFocus(false);

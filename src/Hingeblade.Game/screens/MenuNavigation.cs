@@ -7,7 +7,7 @@ namespace Hingeblade.Screens;
 /// Drives the pause screen without a mouse: arrow keys or the d-pad (or the left stick) move the focus, Enter or A
 /// activates, left and right step a slider, Backspace or B goes back from a sub-menu and resumes from the main panel.
 /// A gold frame marks the focus while keys are in use; the mouse hides it. While a key assignment waits, every key
-/// belongs to it.
+/// belongs to it, and so does every key while a text field is being edited.
 /// </summary>
 public sealed class MenuNavigation : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class MenuNavigation : Behaviour
         var screen = _screen;
         if (screen is null || PauseButtonUI.Instance is not { _isPaused: true } || !screen.GameObject.ActiveInHierarchy) return;
         if (Input.GetMouseButtonDown(0)) _usingKeys = false;
-        if (screen.IsAssigning) return;
+        if (screen.IsAssigning || TextFieldUI.HoldsKeys(World)) return;
 
         ReadStick(out int stickX, out int stickY);
         int dx = 0, dy = 0;

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
     internal float _torque;
     internal int _syncedVersion = int.MinValue;
     internal int _registryIndex = -1;
+    internal bool _onAwakeList;
 
     int IIndexedEntry.RegistryIndex
     {
@@ -158,6 +159,12 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
     public float Rotation => _body is null ? VectorConversions.AngleZ(Transform.Rotation) * MathEx.Rad2Deg : _body.Rotation * MathEx.Rad2Deg;
 
     public bool IsAwake => _body?.Awake ?? false;
+
+    /// <summary>
+    /// The transform was moved (a teleport) since the last step: <see cref="Position"/> is still the old pose, and the
+    /// next step places the body at the transform before it simulates anything.
+    /// </summary>
+    public bool IsPlacementPending => _body is not null && Transform.Version != _syncedVersion;
 
     public void WakeUp()
     {

@@ -12,17 +12,32 @@ public static class LevelDisk
     /// <summary>Bytes of one tileset picture.</summary>
     public const long MaxPictureBytes = 64L * 1024 * 1024;
 
-    /// <summary>The file's bytes; null when there is no such file. <paramref name="mapName"/> names the map in messages.</summary>
+    /// <summary>
+    /// The file's bytes, through the engine's one safe reader (regular files only, so a pipe or a device in place of a
+    /// map is a message, never a hang; the size checked before reading); null when there is no such file.
+    /// <paramref name="mapName"/> names the map in messages.
+    /// </summary>
     public static byte[]? Read(string fullPath, string mapName, long maxBytes, string limit)
     {
         try
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists) return null;
-            // Checked before reading, so a huge file is never pulled into memory.
-            if (info.Length > maxBytes)
-                throw new LevelLoadException(mapName, $"'{info.Name}' is {info.Length:N0} bytes; {limit}.");
-            return File.ReadAllBytes(fullPath);
+            return Engine.Storage.SafeFile.ReadAllBytes(fullPath, maxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Engine.Storage.UnsafeFileException e) when (e.IsTooLarge)
+        {
+            throw new LevelLoadException(mapName, $"'{Path.GetFileName(fullPath)}' is larger than {maxBytes:N0} bytes; {limit}.");
+        }
+        catch (Engine.Storage.UnsafeFileException e)
+        {
+            throw new LevelLoadException(mapName, e.Message + ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,12 +49,18 @@ public static class LevelDisk
     public static byte[]? ReadPicture(string fullPath, string mapName) =>
         Read(fullPath, mapName, MaxPictureBytes, $"a picture may be at most {MaxPictureBytes:N0} bytes");
 
-    /// <summary>A text file (UTF-8, or UTF-16 with its byte order mark) as the loader reads it; null when missing.</summary>
+    /// <summary>A text file (UTF-8) as the loader reads it; null when missing.</summary>
     public static string? ReadText(string fullPath, string mapName)
     {
         var bytes = Read(fullPath, mapName, MaxTextBytes, $"level files may be at most {LevelLimits.FileChars:N0} characters");
         if (bytes is null) return null;
-        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        try
+        {
+            return Engine.Storage.SafeFile.Utf8Text(bytes, fullPath);
+        }
+        catch (InvalidDataException)
+        {
+            throw new LevelLoadException(mapName, $"'{Path.GetFileName(fullPath)}' is not UTF-8 text.");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Engine.Storage;
 using Hingeblade.Levels;
 
 namespace Hingeblade.Scenes;
@@ -145,15 +146,33 @@ public sealed class MapFile
         return now is null ? built is null : built is not null && now.AsSpan().SequenceEqual(built);
     }
 
+    /// <summary>
+    /// The full path of a file named from the map, only when it lies in the map's folder or a folder inside it. Links
+    /// are followed first, on both sides: a link in a downloaded folder may lead anywhere.
+    /// </summary>
     private string? Resolve(string source)
     {
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Folder, source));
-        return Inside(full) ? full : null;
+        try
+        {
+            string full = SafeFile.ResolveLinks(System.IO.Path.Combine(Folder, source));
+            if (!Inside(full, SafeFile.ResolveLinks(Folder)))
+                throw new LevelLoadException(Name, $"'{Printable(source)}' lies outside the map's folder (it links to '{full}'); keep what the map uses next to it, or in a folder inside its folder.");
+            return full;
+        }
+        catch (UnsafeFileException e)
+        {
+            throw new LevelLoadException(Name, $"'{Printable(source)}' cannot be read: {e.Message}.");
+        }
     }
 
-    private bool Inside(string full)
+    private static bool Inside(string full, string folder)
     {
-        var folder = Folder.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Folder : Folder + System.IO.Path.DirectorySeparatorChar;
+        if (!folder.EndsWith(System.IO.Path.DirectorySeparatorChar)) folder += System.IO.Path.DirectorySeparatorChar;
         return full.StartsWith(folder, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>The longest map or tileset read, in bytes: the loader's limit in characters, each at most four bytes.</summary>
+    public const long MaxFileBytes = LevelDisk.MaxTextBytes;
+
+    private static string Printable(string text) => text.Replace("\0", "\\0", StringComparison.Ordinal);
 }

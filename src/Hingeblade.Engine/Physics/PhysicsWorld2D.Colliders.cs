@@ -155,27 +155,30 @@ public sealed partial class PhysicsWorld2D
         MembersChanged();
         if (c._body is null) return;
         var body = c._body;
-        if (TryResizeCircle(c, body)) return;
+        if (TryResizeInPlace(c, body)) return;
         foreach (var f in c._fixtures) body.Remove(f);
         c._fixtures.Clear();
         BuildFixtures(c);
     }
 
-    // A pick-up shrinking away rescales its circle every frame: the fixture leaves the body and comes back with the
-    // new radius, exactly as a new one would, but nothing new is made.
-    private bool TryResizeCircle(Collider2D c, Body body)
+    // A pick-up or a dying raider shrinking away rescales its collider every frame. Its fixtures leave the body and
+    // come back in the same order with the new sizes, exactly as new ones would (mass, proxies, contacts, the order
+    // the solver walks them in), but nothing new is made. Polygons are left out: cutting a concave outline into
+    // pieces makes lists of its own.
+    private bool TryResizeInPlace(Collider2D c, Body body)
     {
-        if (c is not CircleCollider2D circle || c._fixtures.Count != 1 || c._fixtures[0].Shape is not CircleShape) return false;
+        if (c is not (BoxCollider2D or CircleCollider2D or CapsuleCollider2D) || c._fixtures.Count == 0) return false;
         int layer = c.GameObject.Layer & 31;
         Vector2 position = Vector2.Zero;
         float angle = 0f;
         if (!c._ownsBody) RelativePose(c, c._rigidbody!, out position, out angle);
         var scale = ScaleOf(c);
-        var fixture = c._fixtures[0];
-        body.Remove(fixture);
-        c._fixtures.Clear();
+        foreach (var f in c._fixtures) body.Remove(f);
         _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
-        _builder.ResizeCircle(fixture, circle.Offset, circle.Radius);
+        _builder.Reuse(c._fixtures);
+        c._fixtures.Clear();
+        c.BuildShapes(_builder);
+        _builder.End();
         c._builtLayer = layer;
         c._builtScale = scale;
         c._relPosition = position;

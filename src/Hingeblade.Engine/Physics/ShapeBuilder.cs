@@ -22,6 +22,9 @@ internal sealed class ShapeBuilder
     private Vector2 _scale;
     private Category _category;
     private Category _collidesWith;
+    private readonly List<Fixture> _reusable = new();
+    private int _nextReusable;
+    private readonly Vertices _corners = new(4);
 
     public void Begin(Collider2D collider, Body body, Vector2 position, float angle, Vector2 scale, Category category, Category collidesWith)
     {
@@ -32,6 +35,21 @@ internal sealed class ShapeBuilder
         _scale = scale;
         _category = category;
         _collidesWith = collidesWith;
+        _reusable.Clear();
+        _nextReusable = 0;
+    }
+
+    /// <summary>
+    /// Fixtures of an earlier build of this collider, already off the body: each shape added next takes the next one
+    /// of its kind and writes itself into it instead of making a new one.
+    /// </summary>
+    public void Reuse(List<Fixture> fixtures) => _reusable.AddRange(fixtures);
+
+    /// <summary>Lets go of the fixtures <see cref="Reuse"/> offered that were not taken.</summary>
+    public void End()
+    {
+        _reusable.Clear();
+        _nextReusable = 0;
     }
 
     // Triggers add no mass: a body's centre and inertia come from its solid shapes only. A collider's own static
@@ -44,32 +62,48 @@ internal sealed class ShapeBuilder
     public void AddBox(Vector2 center, Vector2 size, float angle)
     {
         var half = new Vector2(MathF.Max(MathF.Abs(size.X), MinExtent), MathF.Max(MathF.Abs(size.Y), MinExtent)) * 0.5f;
-        var vertices = new Vertices(4)
+        var corners = _corners;
+        corners.Clear();
+        corners.Add(Map(center + VectorConversions.Rotate(new Vector2(-half.X, -half.Y), angle)));
+        corners.Add(Map(center + VectorConversions.Rotate(new Vector2(half.X, -half.Y), angle)));
+        corners.Add(Map(center + VectorConversions.Rotate(new Vector2(half.X, half.Y), angle)));
+        corners.Add(Map(center + VectorConversions.Rotate(new Vector2(-half.X, half.Y), angle)));
+        var reused = TakeReusable(ShapeType.Polygon);
+        if (reused is null)
         {
-            Map(center + VectorConversions.Rotate(new Vector2(-half.X, -half.Y), angle)),
-            Map(center + VectorConversions.Rotate(new Vector2(half.X, -half.Y), angle)),
-            Map(center + VectorConversions.Rotate(new Vector2(half.X, half.Y), angle)),
-            Map(center + VectorConversions.Rotate(new Vector2(-half.X, half.Y), angle)),
-        };
-        Add(new PolygonShape(vertices, Density));
+            // The shape copies the corners: the list stays ours.
+            Add(new PolygonShape(corners, Density));
+            return;
+        }
+        ((PolygonShape)reused.Shape).SetVerticesInPlace(corners);
+        Attach(reused);
     }
 
     public void AddCircle(Vector2 center, float radius)
     {
         float scale = MathF.Max(MathF.Abs(_scale.X), MathF.Abs(_scale.Y));
-        var shape = new CircleShape(MathF.Max(MathF.Abs(radius) * scale, MinExtent), Density) { Position = Map(center) };
-        Add(shape);
+        float scaled = MathF.Max(MathF.Abs(radius) * scale, MinExtent);
+        var reused = TakeReusable(ShapeType.Circle);
+        if (reused is null)
+        {
+            Add(new CircleShape(scaled, Density) { Position = Map(center) });
+            return;
+        }
+        var shape = (CircleShape)reused.Shape;
+        shape.Radius = scaled;
+        shape.Position = Map(center);
+        Attach(reused);
     }
 
-    /// <summary>The circle <see cref="AddCircle"/> would add, written into a fixture of an earlier build and added back.</summary>
-    public void ResizeCircle(Fixture fixture, Vector2 center, float radius)
+    // The next offered fixture, when its shape is of this kind and was made for the same density: writing new sizes
+    // into it then leaves exactly the shape a new one would be.
+    private Fixture? TakeReusable(ShapeType type)
     {
-        float scale = MathF.Max(MathF.Abs(_scale.X), MathF.Abs(_scale.Y));
-        var shape = (CircleShape)fixture.Shape;
-        if (shape.Density != Density) shape.Density = Density;
-        shape.Radius = MathF.Max(MathF.Abs(radius) * scale, MinExtent);
-        shape.Position = Map(center);
-        Attach(fixture);
+        if (_nextReusable >= _reusable.Count) return null;
+        var fixture = _reusable[_nextReusable];
+        if (fixture.Shape.ShapeType != type || fixture.Shape.Density != Density) return null;
+        _nextReusable++;
+        return fixture;
     }
 
     public void AddPolygon(IReadOnlyList<Vector2> points, Vector2 offset)

@@ -22,8 +22,8 @@ public static class MusicComposer
     /// </summary>
     internal const float TitlePeak = 0.26499218f;
 
-    /// <summary>Seconds of the title theme made at a time: the first piece is ready in a few tens of milliseconds.</summary>
-    private const double TitlePieceSeconds = 1;
+    /// <summary>Seconds of the title theme made at a time: a quarter second is made in about ten milliseconds.</summary>
+    private const double TitlePieceSeconds = 0.25;
 
     public static AudioClip TitleTheme() => ComposeTitle().ToClip(TitleName);
 

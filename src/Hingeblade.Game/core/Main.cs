@@ -112,7 +112,8 @@ public sealed partial class Main : Behaviour
     {
         if (IsMenuInput()) return false;
         if (Input.GetMouseButtonDown(0)) return true;
-        return Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON);
+        return Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON)
+            && !Input.GetKeyDown(Screens.MapsPageUI.TITLE_KEY);
     }
 
     private bool IsMenuInput() => Time.TimeScale == 0f || (Input.GetMouseButtonDown(0) && World.UI.IsPressingWidget);

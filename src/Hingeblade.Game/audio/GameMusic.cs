@@ -30,6 +30,16 @@ public static class GameMusic
     public static AudioClip? LoseIfReady => Ready(s_lose);
     public static AudioClip? AmbienceIfReady => Ready(s_ambience);
 
+    /// <summary>
+    /// The title theme once it can start playing, waiting up to <paramref name="timeout"/> for its first piece; null
+    /// if it is still not there (the music loader hands it over later).
+    /// </summary>
+    public static AudioClip? TitleWithin(TimeSpan timeout)
+    {
+        SpinWait.SpinUntil(() => TitleIfReady is not null, timeout);
+        return TitleIfReady;
+    }
+
     public static IEnumerable<AudioClip> All => [Title, Game, Win, Lose, Ambience];
 
     /// <summary>Starts every render at once; reading a clip waits only for that one.</summary>

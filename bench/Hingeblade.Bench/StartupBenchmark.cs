@@ -30,9 +30,12 @@ public static class StartupBenchmark
         GameArt.Preload();
         SoundBank.Preload();
         GameMusic.Preload();
-        double title = -1;
+        double title = -1, titleAudible = -1;
         var watch = new Thread(() =>
         {
+            // The title is handed out while it is still being made: when the title could first play it.
+            while (GameMusic.TitleIfReady is null) Thread.Sleep(1);
+            titleAudible = clock.Elapsed.TotalMilliseconds;
             _ = GameMusic.Title;
             title = clock.Elapsed.TotalMilliseconds;
         });
@@ -44,7 +47,7 @@ public static class StartupBenchmark
         _ = GameMusic.All.ToList();
         double all = clock.Elapsed.TotalMilliseconds;
         watch.Join();
-        Console.WriteLine($"startup: art {art:F0} ms, effects ready at {effects:F0} ms, title theme ready at {title:F0} ms, all music at {all:F0} ms (on worker threads)");
+        Console.WriteLine($"startup: art {art:F0} ms, effects ready at {effects:F0} ms, title theme playable at {titleAudible:F0} ms and whole at {title:F0} ms, all music at {all:F0} ms (on worker threads)");
 
         clock.Restart();
         var world = new GameWorld(new WorldOptions { Seed = 1 });

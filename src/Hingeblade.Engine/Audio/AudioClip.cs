@@ -2,7 +2,9 @@ namespace Hingeblade.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as float PCM in [-1, 1], interleaved when stereo. Clips are immutable once made, so any
-/// number of sources can play one at the same time.
+/// number of sources can play one at the same time. A filling clip (<see cref="CreateFilling"/>) is the exception:
+/// its length is known from the start and its frames arrive in order from one writer while it already plays; frames
+/// not yet written play as silence.
 /// </summary>
 public sealed class AudioClip
 {
@@ -31,7 +33,10 @@ public sealed class AudioClip
         Channels = channels;
         SampleRate = sampleRate;
         SampleCount = samples.Length / channels;
+        _readyCount = SampleCount;
     }
+
+    private int _readyCount;
 
     internal const int MinSampleRate = 1000;
     internal const int MaxSampleRate = 384000;
@@ -49,8 +54,44 @@ public sealed class AudioClip
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)((double)SampleCount / SampleRate);
 
-    /// <summary>All samples, interleaved.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>Sample frames written so far: <see cref="SampleCount"/> except while a filling clip fills.</summary>
+    public int ReadyCount => Volatile.Read(ref _readyCount);
+
+    public bool IsComplete => ReadyCount == SampleCount;
+
+    /// <summary>The samples written so far, interleaved (all of them once the clip is complete).</summary>
+    public ReadOnlySpan<float> Samples => _samples.AsSpan(0, ReadyCount * Channels);
+
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> frames that starts empty and is written front to back with
+    /// <see cref="Append"/>, so a long sound can start playing before it is all made.
+    /// </summary>
+    public static AudioClip CreateFilling(string name, int sampleCount, int channels, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
+        var clip = new AudioClip(name, new float[sampleCount * channels], channels, sampleRate);
+        clip._readyCount = 0;
+        return clip;
+    }
+
+    /// <summary>Writes the next frames of a filling clip (interleaved) and makes them playable. One writer only.</summary>
+    public void Append(ReadOnlySpan<float> interleavedSamples)
+    {
+        int ready = _readyCount;
+        if (interleavedSamples.Length % Channels != 0)
+        {
+            throw new ArgumentException($"{interleavedSamples.Length} samples do not divide into {Channels} channels.", nameof(interleavedSamples));
+        }
+        int frames = interleavedSamples.Length / Channels;
+        if (frames > SampleCount - ready)
+        {
+            throw new InvalidOperationException($"'{Name}' holds {SampleCount} frames; {ready} are written and {frames} more do not fit.");
+        }
+        interleavedSamples.CopyTo(_samples.AsSpan(ready * Channels));
+        // Published after the copy, so a mixer that sees the new count sees the samples too.
+        Volatile.Write(ref _readyCount, ready + frames);
+    }
 
     internal float[] SampleArray => _samples;
 

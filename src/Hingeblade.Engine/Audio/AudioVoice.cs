@@ -50,6 +50,8 @@ internal sealed class AudioVoice
         _lastGain = targetGain;
         bool audible = heard && (gain != 0f || targetGain != 0f);
         bool stereo = clip.Channels == 2;
+        // A filling clip plays its unwritten frames as silence; its position moves on as if they were there.
+        int ready = clip.ReadyCount;
 
         for (int f = 0; f < frames; f++)
         {
@@ -62,13 +64,14 @@ internal sealed class AudioVoice
                 }
                 pos -= n * Math.Floor(pos / n);
             }
-            if (audible)
+            if (audible && (int)pos < ready)
             {
                 int i0 = (int)pos;
                 float t = (float)(pos - i0);
                 int i1 = i0 + 1;
                 // Past the last frame a loop reads its start, so the seam is interpolated like any other step.
                 if (i1 >= n) i1 = loop ? 0 : i0;
+                else if (i1 >= ready) i1 = i0;
                 if (stereo)
                 {
                     float l0 = x[2 * i0], r0 = x[2 * i0 + 1];

@@ -15,7 +15,27 @@ public static class MusicComposer
     private static readonly int[] Am = [57, 60, 64], F = [53, 57, 60], C = [48, 52, 55], G = [55, 59, 62];
     private static readonly int[] Dm = [50, 53, 57], Bb = [46, 50, 53], Gm = [55, 58, 62], A = [57, 61, 64];
 
-    public static AudioClip TitleTheme()
+    /// <summary>
+    /// The title theme's peak before mastering. The title starts playing while it is still being made, and its gain
+    /// comes from the peak of the whole loop, so the peak is kept here; a test fails with the new figure if the
+    /// theme is changed without it.
+    /// </summary>
+    internal const float TitlePeak = 0.26499218f;
+
+    /// <summary>Seconds of the title theme made at a time: a quarter second is made in about ten milliseconds.</summary>
+    private const double TitlePieceSeconds = 0.25;
+
+    public static AudioClip TitleTheme() => ComposeTitle().ToClip(TitleName);
+
+    /// <summary>
+    /// The title theme as a clip that fills while it plays, equal sample for sample to <see cref="TitleTheme"/>;
+    /// <paramref name="fill"/> makes it, piece by piece from the start, and returns when it is complete.
+    /// </summary>
+    public static AudioClip TitleThemeFilling(out Action fill) => ComposeTitle().ToFillingClip(TitleName, TitlePeak, TitlePieceSeconds, out fill);
+
+    private const string TitleName = "Title theme";
+
+    internal static SongBuilder ComposeTitle()
     {
         var song = new SongBuilder(bpm: 72, bars: 8);
         int[][] chords = [Am, Am, F, F, C, C, G, G];
@@ -39,7 +59,7 @@ public static class MusicComposer
             }
             song.Bell(start + (bar % 2 == 0 ? 0 : 2), 3, melody[bar], 0.07);
         }
-        return song.ToClip("Title theme");
+        return song;
     }
 
     public static AudioClip GameTheme()

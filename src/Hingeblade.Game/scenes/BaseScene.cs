@@ -98,6 +98,8 @@ public static class BaseScene
         ghost.AddComponent<GhostRunner>(g => { g._body = body; g._blade = blade; });
     }
 
+    private static readonly TimeSpan TitleStartWait = TimeSpan.FromMilliseconds(200);
+
     private static void BuildAudio(SceneBuildContext ctx)
     {
         var go = ctx.CreateObject("Audio");
@@ -115,7 +117,9 @@ public static class BaseScene
             a._ambientBgmSource = ambience;
             a._sfxSource = effects;
             // Music that is still rendering arrives through the loader below.
-            a._titleMusic = GameMusic.TitleIfReady;
+            // The title theme's first piece takes tens of milliseconds: worth a short wait so the title's first frame
+            // is heard. Unheard worlds never start it.
+            a._titleMusic = ctx.World.Options.Unheard ? GameMusic.TitleIfReady : GameMusic.TitleWithin(TitleStartWait);
             a._gameMusic = GameMusic.GameIfReady;
             a._winMusic = GameMusic.WinIfReady;
             a._loseMusic = GameMusic.LoseIfReady;

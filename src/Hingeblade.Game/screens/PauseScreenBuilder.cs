@@ -80,11 +80,6 @@ public static class PauseScreenBuilder
         };
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
 
-        var focus = UIBuilder.Stretched(ctx, "Focus", root.Transform);
-        focus.GetComponent<UIRect>()!.Stretch(-8f);
-        Sliced(focus, "ui_focus").RaycastTarget = false;
-        focus.SetActive(false);
-
         var ui = root.AddComponent<PauseScreenUI>(s =>
         {
             s._transitionInTime = 0.45f;
@@ -125,11 +120,18 @@ public static class PauseScreenBuilder
             s._languageLabels = refs.LanguageLabels;
             s._chosenLanguageColor = Gold;
         });
-        root.AddComponent<MenuNavigation>(n =>
+        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton];
+        ui._confirm = ConfirmDialogBuilder.Build(ctx, root.Transform);
+        // Escape is the pause key itself (the player controller reads it); Backspace and B go back a page or resume.
+        var focus = StoneWidgets.Focus(ctx, root, refs.Sfx, () =>
         {
-            n._screen = ui;
-            n._focusFrame = focus;
+            if (ui.IsInSubmenu) ui.Back();
+            else PauseButtonUI.Instance?.Toggle();
         });
+        focus._escapeGoesBack = false;
+        focus._scope = () => ui.IsInSubmenu ? subMenu.Transform : mainMenu.Transform;
+        focus._isOpen = () => PauseButtonUI.Instance is { _isPaused: true } && !ui.IsAssigning;
+        LinkMainMenu(refs);
 
         refs.Sfx!.ValueChanged += ui.SetSFXVolume;
         refs.Sfx.DragEnded += ui.OnSfxSliderDragEnd;
@@ -145,13 +147,13 @@ public static class PauseScreenBuilder
         for (int i = 0; i < refs.Stages.Count; i++)
         {
             int stage = i;
-            refs.Stages[i].Click += () => ui.StageSelect(stage);
+            refs.Stages[i].Click += () => ui.AskStageSelect(stage);
         }
         refs.ControlsButton!.Click += () => ui.ShowSubmenu(ControlsPage);
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
         refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
         refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
-        refs.QuitButton!.Click += ui.QuitGame;
+        refs.QuitButton!.Click += ui.AskQuit;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
         back.Click += ui.Back;
         Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
@@ -163,6 +165,19 @@ public static class PauseScreenBuilder
             refs.LanguageButtons[i].Click += () => ui.SetLanguage(language);
         }
         return ui;
+    }
+
+    /// <summary>
+    /// Where the panel's geometry would guess wrong: the row of stage buttons is entered at its first button from the
+    /// music slider above it and left back to it, and the first page button leads up to the first stage.
+    /// </summary>
+    private static void LinkMainMenu(Refs refs)
+    {
+        if (refs.Stages.Count == 0) return;
+        refs.Music!.GameObject.AddComponent<FocusLinks>(l => l._down = refs.Stages[0]);
+        foreach (var stage in refs.Stages) stage.GameObject.AddComponent<FocusLinks>(l => l._up = refs.Music);
+        refs.ControlsButton!.GameObject.AddComponent<FocusLinks>(l => l._up = refs.Stages[0]);
+        refs.QuitButton!.GameObject.AddComponent<FocusLinks>(l => { l._up = refs.SiteButton; l._left = refs.SiteButton; });
     }
 
     private sealed class Refs

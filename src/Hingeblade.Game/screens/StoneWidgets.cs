@@ -119,4 +119,22 @@ internal static class StoneWidgets
             t.OffSprite = GameArt.Sprite("ui_toggle_off");
         });
     }
+
+    /// <summary>
+    /// Gives <paramref name="root"/> keyboard and pad focus with its own gold frame (see <see cref="FocusLayer"/>);
+    /// <paramref name="back"/> is what Escape, Backspace or B does.
+    /// </summary>
+    internal static FocusLayer Focus(SceneBuildContext ctx, GameObject root, UIElement? first = null, Action? back = null)
+    {
+        var frame = UIBuilder.Stretched(ctx, "Focus", root.Transform);
+        frame.GetComponent<UIRect>()!.Stretch(-8f);
+        Sliced(frame, "ui_focus").RaycastTarget = false;
+        frame.SetActive(false);
+        return root.AddComponent<FocusLayer>(f =>
+        {
+            f._frame = frame;
+            f._firstFocus = first;
+            f._onBack = back;
+        });
+    }
 }

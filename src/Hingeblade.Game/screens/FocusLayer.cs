@@ -24,6 +24,9 @@ public sealed class FocusLayer : Behaviour
     /// <summary>The frame drawn around the focused widget; it is moved under that widget.</summary>
     public GameObject? _frame;
 
+    /// <summary>Makes the frame under the layer's object the first time it is needed, when <see cref="_frame"/> is unset.</summary>
+    public Func<GameWorld, Transform, GameObject>? _makeFrame;
+
     /// <summary>The part whose widgets take the focus now (a page of a panel); the layer's own object when null.</summary>
     public Func<Transform?>? _scope;
 
@@ -154,6 +157,7 @@ public sealed class FocusLayer : Behaviour
 
     protected override void OnLateUpdate()
     {
+        if (_frame is null && _makeFrame is not null && Top(World) == this) _frame = _makeFrame(World, Transform);
         if (_frame is null || _frame.IsDestroyed)
         {
             _shown = ShowsFrame;

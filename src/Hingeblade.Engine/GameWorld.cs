@@ -60,6 +60,7 @@ public sealed class GameWorld
         HostMessages = new HostMessageRouter(this);
         UI = new UISystem(this);
         Display = new DisplayServices(Log);
+        Pads = new PadServices();
         Publisher = options.Publisher ?? PublisherConfig.Default;
         Clock = options.Clock ?? TimeProvider.System;
         HostBridge.Attach(this);
@@ -92,6 +93,9 @@ public sealed class GameWorld
 
     /// <summary>Fullscreen, vsync and window focus, through the host.</summary>
     public DisplayServices Display { get; }
+
+    /// <summary>Connected pads, their layout and rumble, through the host.</summary>
+    public PadServices Pads { get; }
     public Screen Screen { get; } = new();
     public Log Log { get; }
 

@@ -15,6 +15,7 @@ internal static class PublisherUI
     public static GameObject Screen(SceneBuildContext ctx, string name, int sortOrder = 0)
     {
         var canvas = UIBuilder.Canvas(ctx, name, sortOrder);
+        canvas.AddComponent<Presentation.ControlPromptWatcher>();
         foreach (var layer in new[] { "bg_sky", "bg_hills", "bg_cave" })
         {
             UIBuilder.Stretched(ctx, layer, canvas.Transform).AddComponent<UIImage>(i =>

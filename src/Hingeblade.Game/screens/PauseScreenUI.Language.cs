@@ -33,12 +33,18 @@ public partial class PauseScreenUI
         if (_followsLanguage) return;
         _followsLanguage = true;
         Texts.Changed += OnLanguageChanged;
+        // A pad button bound to an action is drawn in the style of the pad in use.
+        ControlPrompts.Changed += OnLanguageChanged;
         UpdateLanguageButtons();
     }
 
     protected override void OnDestroy()
     {
-        if (_followsLanguage) Texts.Changed -= OnLanguageChanged;
+        if (_followsLanguage)
+        {
+            Texts.Changed -= OnLanguageChanged;
+            ControlPrompts.Changed -= OnLanguageChanged;
+        }
         base.OnDestroy();
     }
 
@@ -48,6 +54,7 @@ public partial class PauseScreenUI
         if (!GameObject.Exists())
         {
             Texts.Changed -= OnLanguageChanged;
+            ControlPrompts.Changed -= OnLanguageChanged;
             return;
         }
         UpdateKeyBindText();

@@ -95,8 +95,8 @@ public partial class PauseScreenUI
     {
         if (_assignPrompt is not { } prompt) return;
         if (_assignPromptIdleColor is null) _assignPromptIdleColor = prompt.Color;
-        // Both read afresh, so a language chosen meanwhile is the one shown.
-        prompt.Text = Texts.Get(waiting ? ASSIGN_WAITING_KEY : ASSIGN_HINT_KEY);
+        // The label follows the language and the device in use from here on.
+        LocalizedText.Set(prompt, "@" + (waiting ? ASSIGN_WAITING_KEY : ASSIGN_HINT_KEY));
         prompt.Color = waiting ? _assignIndicatorColor : _assignPromptIdleColor.Value;
     }
 
@@ -116,6 +116,8 @@ public partial class PauseScreenUI
     /// <summary>The key's name as the player reads it: words such as Left or Space in the current language.</summary>
     public static string KeyDisplayName(KeyCode key)
     {
+        // A pad button bound to an action shows as the pad's own button.
+        if (Presentation.ControlPrompts.PadButtonName(key) is { } glyph) return glyph;
         string name = KeyCodeToString(key);
         return Presentation.Texts.Find("key." + name) ?? name;
     }

@@ -115,7 +115,8 @@ public sealed class HingebladeGame : Game
         _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
-        _input = new DesktopInput(this, _log);
+        _input = new DesktopInput(this, _log) { Pads = new DesktopPads(_world, _log) };
+        _world.Pads.Host = _input.Pads;
         if (replay is null)
         {
             // The game hears of every focus change, even one that comes and goes between two frames.
@@ -169,7 +170,12 @@ public sealed class HingebladeGame : Game
         }
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
-        else _world.Display.ReportFocus(IsActive);
+        else
+        {
+            _world.Display.ReportFocus(IsActive);
+            _world.Pads.ReportConnected(_input.ConnectedPads);
+        }
+        IsMouseVisible = _world.Display.CursorWanted;
         Stats.BeginUpdate();
         _world.RunFrame();
         _archive?.EndFrame();

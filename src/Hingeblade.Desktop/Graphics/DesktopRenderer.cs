@@ -288,10 +288,11 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     private void DrawGlyph(in TextRun run, in UILayout layout, UILabel label)
     {
         if (TextGlyphs.SpriteOf(run.Chars.Span[0]) is not { } sprite) return;
+        char glyph = run.Chars.Span[0];
         float h = TextGlyphs.Height(run.FontSize);
-        float w = h * sprite.Region.Width / Math.Max(1f, sprite.Region.Height);
+        float w = TextGlyphs.Width(glyph, run.FontSize);
         float line = _font.LineHeight(run.FontSize);
-        float left = layout.Min.X + run.X + (TextGlyphs.Advance(run.FontSize) - w) / 2f;
+        float left = layout.Min.X + run.X + (TextGlyphs.Advance(glyph, run.FontSize) - w) / 2f;
         float top = layout.Max.Y - run.Y - (line - h) / 2f;
         var mtx = layout.ToScreen;
         var tex = Texture(sprite.Texture);

@@ -32,11 +32,18 @@ public static class TextGlyphs
     /// <summary>The picture of <paramref name="glyph"/>, or null when none is registered (nothing is drawn).</summary>
     public static Sprite? SpriteOf(char glyph) => IsGlyph(glyph) ? s_sprites[glyph - First] : null;
 
-    /// <summary>The room a glyph takes in a line, with a little air on either side.</summary>
-    public static float Advance(float fontSize) => fontSize * 1.3f;
+    /// <summary>The room <paramref name="glyph"/> takes in a line: its picture's width, with a little air on either side.</summary>
+    public static float Advance(char glyph, float fontSize) => Width(glyph, fontSize) + fontSize * 0.3f;
 
     /// <summary>The glyph's own height: about a capital letter and a half.</summary>
     public static float Height(float fontSize) => fontSize * 1.05f;
+
+    /// <summary>The picture's width at <paramref name="fontSize"/>, keeping its shape (square when none is registered).</summary>
+    public static float Width(char glyph, float fontSize)
+    {
+        float h = Height(fontSize);
+        return SpriteOf(glyph) is { } s && s.Region.Height > 0 ? h * s.Region.Width / s.Region.Height : h;
+    }
 
     /// <summary>True when <paramref name="run"/> is one glyph rather than letters.</summary>
     public static bool IsGlyphRun(in TextRun run) => run.Chars.Length == 1 && IsGlyph(run.Chars.Span[0]);

@@ -211,7 +211,7 @@ public static class TextLayout
     }
 
     private static float Measure(ITextMeasurer measurer, ReadOnlySpan<char> token, float size) =>
-        TextGlyphs.IsGlyph(token[0]) ? TextGlyphs.Advance(size) : measurer.MeasureWidth(token, size);
+        TextGlyphs.IsGlyph(token[0]) ? TextGlyphs.Advance(token[0], size) : measurer.MeasureWidth(token, size);
 
     // A word with the spaces after it, one CJK character (those may break anywhere), or one glyph.
     private static int NextToken(ReadOnlySpan<char> s)

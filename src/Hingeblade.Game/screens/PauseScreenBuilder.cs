@@ -16,7 +16,7 @@ namespace Hingeblade.Screens;
 public static class PauseScreenBuilder
 {
     /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
-    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3;
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3, PadPage = 4;
 
     private const float Px = StoneWidgets.Px;
     private static readonly Vector2 PanelSize = new(900f, 580f);
@@ -32,6 +32,8 @@ public static class PauseScreenBuilder
         // Above the fader: a pause during a fade must not sit behind the black.
         var canvas = UIBuilder.Canvas(ctx, "Pause", sortOrder: 110);
         var screen = BuildScreen(ctx, canvas.Transform);
+        PadNoteBuilder.Build(ctx, canvas.Transform);
+        canvas.AddComponent<CursorHider>();
 
         var corner = UIBuilder.Placed(ctx, "Corner Buttons", canvas.Transform, new Vector2(1f, 1f), new Vector2(150f, 64f), new Vector2(-16f, -16f));
         var pauseButton = IconButton(ctx, corner.Transform, "Pause Button", "icon_pause", new Vector2(86f, 0f));
@@ -77,6 +79,7 @@ public static class PauseScreenBuilder
             BuildDisplayPage(ctx, subMenu.Transform, refs),
             BuildCreditsPage(ctx, subMenu.Transform),
             BuildRunnersPage(ctx, subMenu.Transform),
+            PadPageBuilder.Build(ctx, subMenu.Transform),
         };
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
 
@@ -120,7 +123,9 @@ public static class PauseScreenBuilder
             s._languageLabels = refs.LanguageLabels;
             s._chosenLanguageColor = Gold;
         });
-        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton];
+        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton, refs.PadButton];
+        ui._pageParents[PadPage] = ControlsPage;
+        refs.PadButton!.Click += () => ui.ShowPage(PadPage);
         ui._confirm = ConfirmDialogBuilder.Build(ctx, root.Transform);
         // Escape is the pause key itself (the player controller reads it); Backspace and B go back a page or resume.
         var focus = StoneWidgets.Focus(ctx, root, refs.Sfx, () =>
@@ -193,7 +198,7 @@ public static class PauseScreenBuilder
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
-        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, QuitButton, SiteButton, RestoreButton;
+        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, QuitButton, SiteButton, RestoreButton, PadButton;
     }
 
     private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
@@ -259,6 +264,7 @@ public static class PauseScreenBuilder
             refs.Keys.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
         refs.RestoreButton = TextButton(ctx, t, "Restore Defaults", "@controls.restore", new Vector2(470f, 332f), new Vector2(380f, 52f));
+        refs.PadButton = TextButton(ctx, t, "Pad", "@controls.pad", new Vector2(50f, 494f), new Vector2(250f, 50f));
         Label(ctx, t, "Fixed Keys", "@controls.fixed", new Vector2(0f, 426f), new Vector2(PanelSize.X, 30f), 18f, Muted, HorizontalAlignment.Center);
         return page;
     }

@@ -41,6 +41,28 @@ public partial class PauseScreenUI
         _confirm.Ask("@confirm.quit", "@confirm.quit_detail", "@pause.quit", QuitGame);
     }
 
+    /// <summary>Pages opened from another page rather than the main panel: page index to the page it goes back to.</summary>
+    public Dictionary<int, int> _pageParents = new();
+
+    /// <summary>Opens page <paramref name="page"/> of the sub-menu from the page on show, without sliding.</summary>
+    public void ShowPage(int page)
+    {
+        DoClickFeedback();
+        for (int i = 0; i < _subMenus.Count; i++) _subMenus[i].SetActive(i == page);
+        _openPage = page;
+    }
+
+    // Back from a page opened from a page shows that page again, with the focus on the button that opened it.
+    private bool BackToParentPage()
+    {
+        if (!IsInSubmenu || !_pageParents.TryGetValue(_openPage, out int parent)) return false;
+        int child = _openPage;
+        for (int i = 0; i < _subMenus.Count; i++) _subMenus[i].SetActive(i == parent);
+        _openPage = parent;
+        if (child < _pageOpeners.Count && _pageOpeners[child] is { } opener) GetComponent<FocusLayer>()?.Focus(opener);
+        return true;
+    }
+
     private void FocusOpener()
     {
         if (_openPage >= 0 && _openPage < _pageOpeners.Count && _pageOpeners[_openPage] is { } opener)

@@ -250,6 +250,7 @@ public partial class PauseScreenUI : BaseScreenUI
     public void Back()
     {
         DoClickFeedback();
+        if (BackToParentPage()) return;
         _subMenu?.Hide(false);
         _mainMenu?.Show(false);
         IsInSubmenu = false;

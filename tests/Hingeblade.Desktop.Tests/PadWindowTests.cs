@@ -120,4 +120,23 @@ public class PadWindowTests
         var run = game.Shot("4-run");
         Assert.True(Pixels.Count(run, 20, 20, 60, 60, 0xc4, 0x36, 0x2e, 20) > 30, $"no run under way: no heart in the corner ({game.Dir})");
     }
+
+    [RealWindowFact("import", "xdotool")]
+    public void The_completion_screen_names_the_pads_buttons_and_a_goes_on_to_the_next_lap()
+    {
+        using var window = RealWindow.Open("import", "xdotool");
+        using var game = new VirtualPadGame(window, "complete", "--dev");
+        Thread.Sleep(3000);
+        game.Pad("tap a", "wait 1");
+        game.Keys("9"); // the development key that ends the run, in place of five climbs
+        Thread.Sleep(2000);
+        game.Pad("tap ls"); // the player is on the pad again (a stick click does nothing here)
+        Thread.Sleep(11500);
+        var done = game.Shot("1-complete");
+        Assert.True(Pixels.Count(done, 300, 560, 980, 700, GreenR, GreenG, GreenB) > 10, $"the completion line shows no A glyph ({game.Dir})");
+        game.Pad("tap a", "wait 3");
+        var next = game.Shot("2-next-lap");
+        Assert.True(Pixels.Changed(done, next, 300, 560, 980, 700) > 2000, $"A did not leave the completion screen ({game.Dir})");
+        Assert.False(game.HasExited, game.Output);
+    }
 }

@@ -139,4 +139,19 @@ public class PadWindowTests
         Assert.True(Pixels.Changed(done, next, 300, 560, 980, 700) > 2000, $"A did not leave the completion screen ({game.Dir})");
         Assert.False(game.HasExited, game.Output);
     }
+
+    [RealWindowFact("import")]
+    public void A_playstation_pad_is_drawn_in_its_own_style_and_rumbles_when_the_blade_strikes()
+    {
+        using var window = RealWindow.Open("import");
+        using var game = new VirtualPadGame(window, "playstation", [("HINGEBLADE_PAD_IDS", "054c:09cc")]);
+        Thread.Sleep(3000);
+        game.Pad("tap a", "wait 1", "down rb", "wait 1.5", "up rb", "tap start", "wait 1");
+        var shot = game.Shot("paused");
+        // Its east button is a red ring on a dark face, not a red face.
+        // (An Xbox line here has about 210 red pixels and 150 dark ones, from the Start pill's edge; this one 70 and 340.)
+        Assert.True(Pixels.Count(shot, 225, 575, 540, 618, 0x45, 0x40, 0x5a, 8) > 250, $"the B button is not drawn as a PlayStation circle ({game.Dir})");
+        Assert.True(Pixels.Count(shot, 225, 575, 540, 618, RedR, RedG, RedB) < 140, $"the B button is drawn filled, as on an Xbox pad ({game.Dir})");
+        Assert.Contains("rumble ", game.PadLog);
+    }
 }

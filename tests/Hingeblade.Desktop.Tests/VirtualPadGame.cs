@@ -20,6 +20,12 @@ internal sealed class VirtualPadGame : IDisposable
     private int _done;
 
     public VirtualPadGame(RealWindow window, string name, params string[] args)
+        : this(window, name, [], args)
+    {
+    }
+
+    /// <summary>As the other, with environment variables for the pad (HINGEBLADE_PAD_IDS=054c:09cc: a PlayStation pad).</summary>
+    public VirtualPadGame(RealWindow window, string name, (string Name, string Value)[] environment, params string[] args)
     {
         _window = window;
         Dir = Directory.CreateTempSubdirectory("hb-pad-" + name).FullName;
@@ -33,6 +39,7 @@ internal sealed class VirtualPadGame : IDisposable
         psi.Environment["DOTNET_STARTUP_HOOKS"] = Hook;
         psi.Environment["HINGEBLADE_PAD_COMMANDS"] = _commands;
         psi.Environment["HINGEBLADE_PAD_LOG"] = _padLog;
+        foreach (var (key, value) in environment) psi.Environment[key] = value;
         _game = Process.Start(psi)!;
         _stdout = _game.StandardOutput.ReadToEndAsync();
         _stderr = _game.StandardError.ReadToEndAsync();
@@ -44,7 +51,8 @@ internal sealed class VirtualPadGame : IDisposable
 
     public string DataDir => Path.Combine(Dir, "data");
 
-    private string PadLog => File.Exists(_padLog) ? File.ReadAllText(_padLog) : "";
+    /// <summary>What the pad did and felt (its "rumble LOW HIGH" lines among them).</summary>
+    public string PadLog => File.Exists(_padLog) ? File.ReadAllText(_padLog) : "";
 
     public string Output => _game.HasExited ? _stdout.Result + _stderr.Result : "(still running)";
 

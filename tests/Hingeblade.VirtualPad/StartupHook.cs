@@ -53,9 +53,27 @@ internal sealed class VirtualPad(string commandFile, string? logFile)
         }
     }
 
+    // A pad maker's ids make SDL report that maker's layout (HINGEBLADE_PAD_IDS=054c:09cc is a PlayStation 4 pad).
+    private static (ushort Vendor, ushort Product)? Ids()
+    {
+        var ids = Environment.GetEnvironmentVariable("HINGEBLADE_PAD_IDS");
+        if (string.IsNullOrEmpty(ids) || ids.Split(':') is not [var v, var p]) return null;
+        return (ushort.Parse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture), ushort.Parse(p, NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+    }
+
+    private static readonly Sdl.RumbleFn s_rumble = OnRumble; // kept alive for as long as SDL holds it
+    private static VirtualPad? s_current;
+
+    private static int OnRumble(IntPtr userdata, ushort low, ushort high)
+    {
+        s_current?.Log($"rumble {low} {high}");
+        return 0;
+    }
+
     private void Attach()
     {
-        _device = Sdl.JoystickAttachVirtual(JoystickTypeGameController, Axes, Buttons, 0);
+        s_current = this;
+        _device = Sdl.AttachVirtualEx(JoystickTypeGameController, Axes, Buttons, Ids(), s_rumble);
         if (_device < 0) throw new InvalidOperationException("SDL_JoystickAttachVirtual failed: " + Sdl.Error());
         _joystick = Sdl.JoystickOpen(_device);
         Log($"attached {_device}");
@@ -131,7 +149,7 @@ internal sealed class VirtualPad(string commandFile, string? logFile)
         Sdl.JoystickSetVirtualButton(_joystick, button, value);
     }
 
-    private void Log(string what)
+    public void Log(string what)
     {
         if (logFile is null) return;
         File.AppendAllText(logFile, what + "\n");
@@ -168,6 +186,40 @@ internal static class Sdl
 
     public static uint WasInit(uint flags) => Fn<WasInitFn>("SDL_WasInit")(flags);
     public static int JoystickAttachVirtual(int type, int axes, int buttons, int hats) => Fn<AttachFn>("SDL_JoystickAttachVirtual")(type, axes, buttons, hats);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] public delegate int RumbleFn(IntPtr userdata, ushort low, ushort high);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int AttachExFn(IntPtr desc);
+
+    /// <summary>
+    /// SDL_JoystickAttachVirtualEx with an SDL_VirtualJoystickDesc (version 1): the ids and a rumble callback. Falls back
+    /// to the plain attach (no ids, no rumble) on an SDL without it.
+    /// </summary>
+    public static int AttachVirtualEx(int type, int axes, int buttons, (ushort Vendor, ushort Product)? ids, RumbleFn rumble)
+    {
+        if (!NativeLibrary.TryGetExport(s_lib, "SDL_JoystickAttachVirtualEx", out var ex)) return JoystickAttachVirtual(type, axes, buttons, 0);
+        const int size = 88;
+        var desc = Marshal.AllocHGlobal(size);
+        var name = Marshal.StringToCoTaskMemUTF8("Hingeblade test pad");
+        try
+        {
+            for (int i = 0; i < size; i++) Marshal.WriteByte(desc, i, 0);
+            Marshal.WriteInt16(desc, 0, 1); // version
+            Marshal.WriteInt16(desc, 2, (short)type);
+            Marshal.WriteInt16(desc, 4, (short)axes);
+            Marshal.WriteInt16(desc, 6, (short)buttons);
+            Marshal.WriteInt16(desc, 10, unchecked((short)(ids?.Vendor ?? 0)));
+            Marshal.WriteInt16(desc, 12, unchecked((short)(ids?.Product ?? 0)));
+            Marshal.WriteIntPtr(desc, 24, name);
+            Marshal.WriteIntPtr(desc, 56, Marshal.GetFunctionPointerForDelegate(rumble));
+            return Marshal.GetDelegateForFunctionPointer<AttachExFn>(ex)(desc);
+        }
+        finally
+        {
+            // SDL copies the description and the name.
+            Marshal.FreeHGlobal(desc);
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+
     public static int JoystickDetachVirtual(int device) => Fn<DetachFn>("SDL_JoystickDetachVirtual")(device);
     public static IntPtr JoystickOpen(int device) => Fn<OpenFn>("SDL_JoystickOpen")(device);
     public static void JoystickClose(IntPtr joystick) => Fn<CloseFn>("SDL_JoystickClose")(joystick);

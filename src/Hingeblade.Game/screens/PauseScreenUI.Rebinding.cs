@@ -125,21 +125,30 @@ public partial class PauseScreenUI
     public void UpdateKeyBindText()
     {
         var p = PlayerController.Instance;
+        var pad = p?._pad ?? PadBindings.Default;
         if (p is not null)
         {
-            SetKeyText(_moveLeft, p._moveLeftKey);
-            SetKeyText(_moveRight, p._moveRightKey);
-            SetKeyText(_swordLeft, p._swordLeftKey);
-            SetKeyText(_swordRight, p._swordRightKey);
-            SetKeyText(_checkpoint, p._checkPointKey);
-            SetKeyText(_fullReset, p._fullResetKey);
+            SetKeyText(_moveLeft, p._moveLeftKey, pad.MoveLeft);
+            SetKeyText(_moveRight, p._moveRightKey, pad.MoveRight);
+            SetKeyText(_swordLeft, p._swordLeftKey, pad.SwordLeft);
+            SetKeyText(_swordRight, p._swordRightKey, pad.SwordRight);
+            SetKeyText(_checkpoint, p._checkPointKey, pad.Checkpoint);
+            SetKeyText(_fullReset, p._fullResetKey, null);
         }
-        SetKeyText(_interact, InteractBinding.Get(World));
+        SetKeyText(_interact, InteractBinding.Get(World), pad.Interact);
     }
 
-    private static void SetKeyText(UILabel? label, KeyCode key)
+    /// <summary>
+    /// The bound key's name; while a pad is in use, the pad's own button for the action beside it, so the page tells a
+    /// pad player their controls too (the pad's buttons are fixed; a pad button bound here shows alone).
+    /// </summary>
+    private static void SetKeyText(UILabel? label, KeyCode key, KeyCode? padButton)
     {
-        if (label is not null) label.Text = KeyDisplayName(key);
+        if (label is null) return;
+        string text = KeyDisplayName(key);
+        if (ControlPrompts.UsePad && padButton is { } button && ControlPrompts.PadButtonName(key) is null && ControlPrompts.PadButtonName(button) is { } glyph)
+            text += " / " + glyph;
+        label.Text = text;
     }
 
     public void CancelMapping()

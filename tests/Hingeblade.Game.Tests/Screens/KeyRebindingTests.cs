@@ -108,7 +108,9 @@ public sealed class KeyRebindingTests : IDisposable
         Press(key);
         Assert.False(Screen.IsAssigning);
         Assert.Equal(KeyCode.A, Player._moveLeftKey);
-        Assert.Equal(("A", Screen._defaultKeyColor), (Screen._moveLeft!.Text, Screen._moveLeft.Color));
+        // With the pad in use the page names the pad's own control for the action beside the key.
+        string shown = key == KeyCode.Escape ? "A" : "A / " + PadGlyphs.Button(13, ControlPrompts.Layout);
+        Assert.Equal((shown, Screen._defaultKeyColor), (Screen._moveLeft!.Text, Screen._moveLeft.Color));
         Assert.False(_rig.World.Settings.HasKey(PlayerController.MOVE_LEFT_KEY));
         Assert.True(_rig.Pause._isPaused);
         // The idle line again, in the words of the device that cancelled.

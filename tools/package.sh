@@ -39,9 +39,29 @@ zipdir() { # zipdir PARENT NAME ARCHIVE
   (cd "$1" && zip -q -r -X "$3" "$2")
 }
 
+# A validator that is not installed is a note on a developer's machine; with CI=true it is a failure, or a package
+# would pass there that nothing ever checked.
+validator() { # validator PROGRAM DEBIAN-PACKAGE WHAT-IT-CHECKS
+  command -v "$1" >/dev/null 2>&1 && return 0
+  local ci=${CI:-}
+  if [ "${ci,,}" = true ]; then
+    echo "package: $1 is missing, so the $3 cannot be checked (apt-get install -y $2)" >&2
+    exit 1
+  fi
+  echo "package: the $3 is not checked: $1 is missing (apt-get install -y $2)" >&2
+  return 1
+}
+
+check_desktop=false check_metainfo=false
+# Asked before the minutes of publishing, so a CI run without them fails at once.
+if [[ " ${targets[*]} " == *" linux-x64 "* ]]; then
+  if validator desktop-file-validate desktop-file-utils "desktop entry"; then check_desktop=true; fi
+  if validator appstreamcli appstream "metainfo"; then check_metainfo=true; fi
+fi
+
 validate_linux() { # validate_linux DIR
-  if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$1/hingeblade.desktop"; fi
-  if command -v appstreamcli >/dev/null 2>&1; then appstreamcli validate --no-net --explain "$1/io.itch.hingeblade.metainfo.xml" >/dev/null \
+  if $check_desktop; then desktop-file-validate "$1/hingeblade.desktop"; fi
+  if $check_metainfo; then appstreamcli validate --no-net --explain "$1/io.itch.hingeblade.metainfo.xml" >/dev/null \
     || { appstreamcli validate --no-net "$1/io.itch.hingeblade.metainfo.xml" >&2; echo "package: the metainfo does not validate" >&2; exit 1; }; fi
 }
 

@@ -36,6 +36,26 @@ public static class EngineBenchmark
         Console.WriteLine($"engine: {Behaviours} behaviours, {StressTweens.Count} tweens, {Routines} routines");
         Console.WriteLine($"engine: {fps:F0} frames/s ({clock.Elapsed.TotalMilliseconds / MeasuredFrames:F3} ms/frame)");
         Console.WriteLine($"engine: {(double)allocated / MeasuredFrames:F1} bytes allocated per frame");
+        TakeApartTiles();
+    }
+
+    private const int Tiles = 200_000;
+
+    /// <summary>A level of 200,000 tile renderers destroyed at once: the frame that takes it apart, timed.</summary>
+    private static void TakeApartTiles()
+    {
+        var world = new GameWorld(new WorldOptions { Seed = 7 });
+        var runner = new HeadlessRunner(world);
+        var root = world.CreateObject("level");
+        var sprite = new Hingeblade.Engine.Rendering.Sprite("tile", new Hingeblade.Engine.Rendering.Texture("tiles", 16, 16));
+        for (int i = 0; i < Tiles; i++)
+            world.CreateObject("tile", root.Transform).AddComponent<Hingeblade.Engine.Rendering.SpriteRenderer>(r => r.Sprite = sprite);
+        runner.RunFrames(1);
+        var clock = Stopwatch.StartNew();
+        world.Destroy(root);
+        runner.RunFrames(1);
+        clock.Stop();
+        Console.WriteLine($"engine: {Tiles:N0} tile renderers taken apart in one frame: {clock.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     private static void BuildStressScene(GameWorld world)

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|play|climb|soak|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|play|climb|soak|verify|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -17,6 +17,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("startup", StartupBenchmark.Run),
     ("play", PlayBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
+    ("verify", VerifyBenchmark.Run),
 };
 
 bool ran = false;

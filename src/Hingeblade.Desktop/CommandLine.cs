@@ -23,6 +23,9 @@ public sealed record HostOptions
 
     public string? Replay { get; init; }
 
+    /// <summary>Verify this kept run headless and print one line; no window opens.</summary>
+    public string? Verify { get; init; }
+
     /// <summary>"en" or "zh" for this run only; null keeps the stored choice (or the system's language).</summary>
     public string? Language { get; init; }
     /// <summary>A Tiled map on disk to play as the level, reloaded whenever it is saved.</summary>
@@ -69,6 +72,8 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame on quit
           --replay FILE      play recorded input
+          --verify FILE      play a kept run headless, as fast as it goes, and say whether it verifies
+                             (exit status 0 only for a verified run of the main game)
           --region-service URL
                              ask the region service at this https address once; the answer goes to the log
           --version          print the version
@@ -105,7 +110,7 @@ public static class CommandLine
                     o = o with { RegionService = v };
                     break;
                 }
-                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--seed" or "--frames" or "--lang" or "--map":
+                case "--data-dir" or "--scene" or "--screenshot" or "--replay" or "--verify" or "--seed" or "--frames" or "--lang" or "--map":
                 {
                     var v = Value();
                     if (v is null) return (null, $"{a} needs a value");
@@ -117,6 +122,7 @@ public static class CommandLine
                         case "--scene": o = o with { Scene = v }; break;
                         case "--screenshot": o = o with { Screenshot = v }; break;
                         case "--replay": o = o with { Replay = v }; break;
+                        case "--verify": o = o with { Verify = v }; break;
                         case "--lang":
                             if (v is not ("en" or "zh")) return (null, $"--lang needs en or zh, got '{v}'");
                             o = o with { Language = v };
@@ -138,6 +144,7 @@ public static class CommandLine
             }
         }
         if (o.Map is not null && o.Scene is not null) return (null, "--map plays the map as the level; leave out --scene");
+        if (o.Verify is not null && (o.Replay ?? o.Map ?? o.Scene) is not null) return (null, "--verify plays the run in the scene it names; leave out --replay, --map and --scene");
         return (o, null);
     }
 }

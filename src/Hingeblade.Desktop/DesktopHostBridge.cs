@@ -43,7 +43,7 @@ public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt pro
                 break;
             case "ShowAD_JL":
                 CountAd(world, method);
-                if (config.GrantRewards) world.HostMessages.Post(nameof(ADSS), "RVCallBack");
+                HostAnswers.GrantReward(world, config);
                 break;
             case "CleanPackageData":
                 CleanPackageData(world);
@@ -64,15 +64,7 @@ public sealed class DesktopHostBridge(PublisherConfig config, IConfirmPrompt pro
     public void Call(string method, string arg1, string arg2, string arg3)
     {
         if (_world is not { } world) return;
-        string? answer = method switch
-        {
-            "SetGameName" => config.GameName,
-            "SetEmail" => config.ServiceMailbox.Length > 0 ? config.ServiceMailbox : "-1",
-            "SetPolicy" => config.PolicyUrl.Length > 0 ? config.PolicyUrl : "-1",
-            "SetMoreGame" => config.MoreGamesUrl.Length > 0 ? config.MoreGamesUrl : "-1",
-            "SetZhuXiao" => config.DeleteData ? "1" : "-1",
-            _ => null,
-        };
+        string? answer = HostAnswers.For(config, method);
         if (answer is not null) world.HostMessages.Post(arg1, arg2, answer);
     }
 

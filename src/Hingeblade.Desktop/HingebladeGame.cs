@@ -124,7 +124,13 @@ public sealed class HingebladeGame : Game
             Deactivated += (_, _) => _world.Display.ReportFocus(false);
             _world.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
             // Every run is recorded as it is played; the game keeps the completed ones.
-            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log) { Scene = _options.Scene };
+            _archive = new RunArchive(_world, _input, Hingeblade.Core.RunFingerprint.Capture, _dataDir, CrashReport.Version, _log)
+            {
+                Scene = _options.Scene,
+                Simulation = Hingeblade.Core.SimulationVersion.Current,
+                Development = _options.Dev,
+                Map = _options.Map is { } mapFile ? Path.GetFileName(mapFile) : null,
+            };
             _world.RunArchive = _archive;
             _world.Input.Source = _archive.Input;
         }

@@ -21,6 +21,9 @@ if (options.Version)
     return 0;
 }
 
+// Verifying needs no window, sound or data folder: it reads the file, plays it headless and says what it found.
+if (options.Verify is { } verifyPath) return VerifyCommand.Run(verifyPath, Console.Out);
+
 if (options.Map is { } mapPath && !File.Exists(mapPath))
 {
     Console.Error.WriteLine($"Hingeblade: there is no map file '{mapPath}'");
@@ -51,7 +54,7 @@ if (options.Replay is { } replayPath)
     try
     {
         replay = Hingeblade.Engine.Hosting.Replay.Load(replayPath);
-        replay.EnsureVersion(CrashReport.Version, replayPath);
+        replay.EnsureVersion(CrashReport.Version, Hingeblade.Core.SimulationVersion.Current, replayPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
     {
@@ -65,7 +68,9 @@ if (options.Replay is { } replayPath)
 using var onTerm = OnSignal(PosixSignal.SIGTERM, 128 + 15);
 using var onInt = OnSignal(PosixSignal.SIGINT, 128 + 2);
 
-using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = options.Dev, Language = options.Language }, new ConsoleLogSink());
+// A run played with the development keys on replays with them on, so its keys do what they did.
+bool development = options.Dev || replay?.Development == true;
+using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = development, Language = options.Language }, new ConsoleLogSink());
 var log = services.Log;
 string dataDir = services.DataFolder ?? dataFolder;
 // A script (--frames) must never wait on a dialog nobody will close.

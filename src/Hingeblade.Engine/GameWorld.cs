@@ -30,6 +30,12 @@ public sealed record WorldOptions
     /// <summary>The wall clock (local date and time); the system's when not given. Tests pass a fake one.</summary>
     public TimeProvider? Clock { get; init; }
     public Log? Log { get; init; }
+
+    /// <summary>
+    /// Nothing this world plays will ever be heard (a kept run being verified): the game need not make its music for
+    /// it. The simulation never depends on the music, which on the desktop arrives whenever its worker is done.
+    /// </summary>
+    public bool Unheard { get; init; }
 }
 
 /// <summary>

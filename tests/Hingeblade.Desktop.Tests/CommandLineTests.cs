@@ -13,6 +13,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--fullscreen"]).Options!.Fullscreen);
         Assert.Null(CommandLine.Parse([]).Options!.Fullscreen);
         Assert.Equal("maps/FirstMap.tmj", CommandLine.Parse(["--map", "maps/FirstMap.tmj"]).Options!.Map);
+        Assert.Equal("run.replay", CommandLine.Parse(["--verify", "run.replay"]).Options!.Verify);
     }
 
     [Fact]
@@ -37,6 +38,8 @@ public class CommandLineTests
     [InlineData("--map", "a.tmj", "--scene", "Practice")]
     [InlineData("--data-dir", "")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--verify")]
+    [InlineData("--verify", "a.replay", "--replay", "b.replay")]
     public void Mistakes_give_a_reason_and_no_options(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

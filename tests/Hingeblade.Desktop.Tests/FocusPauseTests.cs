@@ -6,59 +6,44 @@ namespace Hingeblade.Desktop.Tests;
 /// <summary>The real game in a real window, with a second window taking the focus away during a run.</summary>
 public class FocusPauseTests
 {
-    private static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hingeblade.exe" : "Hingeblade");
-
-    private static void X(string display, string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(15000);
-    }
-
-    [RealWindowFact("xdotool", "xmessage")]
+    [RealWindowFact("xdotool", "xmessage", "import")]
     public void Losing_the_focus_during_a_run_opens_the_pause_screen()
     {
-        using var window = RealWindow.Open("xdotool", "xmessage");
+        using var window = RealWindow.Open("xdotool", "xmessage", "import");
         var dir = Directory.CreateTempSubdirectory("hb-focus").FullName;
         var shot = Path.Combine(dir, "last.png");
-        var psi = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "900", "--screenshot", shot, "--windowed" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = window.Display;
-        psi.Environment["HINGEBLADE_NO_DIALOGS"] = "1";
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        string pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // No frame budget: the game runs until the test has seen what it came for and stops it.
+        using var game = RunningGame.Start(window.Display, "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--windowed");
         Process? other = null;
         try
         {
-            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", pid);
-            // Space starts the run once the title is up and does nothing after; a busy machine may load slowly.
-            for (int i = 0; i < 6; i++)
-            {
-                Thread.Sleep(1000);
-                X(window.Display, "xdotool", "search", "--onlyvisible", "--pid", pid, "windowfocus", "--sync");
-                X(window.Display, "xdotool", "key", "space");
-            }
+            game.WaitForWindow();
+            game.StartRun();
             var msg = new ProcessStartInfo(RealWindow.FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
             msg.Environment["DISPLAY"] = window.Display;
             other = Process.Start(msg);
-            X(window.Display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
-            Assert.True(game.WaitForExit(60000), "the game did not finish its frames");
+            RunningGame.XDoTool(window.Display, RunningGame.Patience, "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
+            Assert.True(game.WaitFor("Paused: the window lost the focus."), $"the game did not pause: {game.Output}");
+            // The panel slides in on real time: wait until the window shows its heading standing still.
+            Assert.True(HeadingSettles(window.Display, game.Window!), $"the pause heading never settled on the screen: {game.Output}");
+            Assert.True(game.Stop(), "the game did not stop on the signal");
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
             if (other is { HasExited: false }) other.Kill();
             other?.Dispose();
         }
 
-        string output = stdout.Result + stderr.Result;
-        Assert.True(File.Exists(shot), $"no screenshot; exit {game.ExitCode}: {output}");
+        string output = game.Output;
+        Assert.True(File.Exists(shot), $"no screenshot; exit {game.Process.ExitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        // The pause screen's gold heading stands at the top of its panel.
+        int gold = GoldInHeading(image);
+        Assert.True(gold > 100, $"no pause heading after the focus went away ({gold} gold pixels): {output}");
+    }
+
+    /// <summary>The pause screen's gold heading stands at the top of its panel.</summary>
+    private static int GoldInHeading(ImageResult image)
+    {
         int gold = 0;
         for (int y = 100; y < 150; y++)
         {
@@ -68,6 +53,54 @@ public class FocusPauseTests
                 if (image.Data[i] > 200 && image.Data[i + 1] > 170 && image.Data[i + 2] < 150) gold++;
             }
         }
-        Assert.True(gold > 100, $"no pause heading after the focus went away ({gold} gold pixels): {output}");
+        return gold;
+    }
+
+    /// <summary>Grabs the window until two pictures in a row show the heading, and show it in the same place.</summary>
+    private static bool HeadingSettles(string display, string gameWindow)
+    {
+        var until = DateTime.UtcNow + RunningGame.Patience;
+        byte[]? last = null;
+        while (DateTime.UtcNow < until)
+        {
+            var picture = Grab(display, gameWindow);
+            if (picture is null || picture.Width < 720 || picture.Height < 150) continue;
+            var heading = Heading(picture);
+            if (GoldInHeading(picture) > 100 && last is not null && heading.AsSpan().SequenceEqual(last)) return true;
+            last = heading;
+        }
+        return false;
+    }
+
+    private static byte[] Heading(ImageResult image)
+    {
+        var bytes = new List<byte>();
+        for (int y = 100; y < 150; y++) bytes.AddRange(image.Data.AsSpan((y * image.Width + 560) * 3, 160 * 3).ToArray());
+        return bytes.ToArray();
+    }
+
+    private static ImageResult? Grab(string display, string gameWindow)
+    {
+        var psi = new ProcessStartInfo(RealWindow.FindTool("import")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", gameWindow, "png:-" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        using var png = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(png);
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15000))
+        {
+            p.Kill();
+            return null;
+        }
+        copy.Wait();
+        try
+        {
+            return png.Length == 0 ? null : ImageResult.FromMemory(png.ToArray(), ColorComponents.RedGreenBlue);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

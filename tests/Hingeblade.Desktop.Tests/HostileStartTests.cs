@@ -58,10 +58,10 @@ public class HostileStartTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void With_no_display_the_game_says_so_and_exits_non_zero()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        RealWindow.RequireLinux();
         var dir = Directory.CreateTempSubdirectory("hb-nodisplay").FullName;
         var (code, output, error) = Run(null, "--data-dir", dir, "--frames", "5");
         Assert.True(code != 0, $"exit 0 with no display: {output}{error}");

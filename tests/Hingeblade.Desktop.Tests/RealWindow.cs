@@ -42,12 +42,21 @@ internal sealed class RealWindow : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
+    /// <summary>Why a Linux-only test cannot run here, or null on Linux.</summary>
+    public static string? NotLinux => OperatingSystem.IsLinux() ? null : "runs on Linux only";
+
+    /// <summary>Fails with the reason off Linux (reached only on CI: elsewhere <see cref="LinuxFactAttribute"/> skips).</summary>
+    public static void RequireLinux()
+    {
+        if (NotLinux is { } reason) throw new InvalidOperationException("This test " + reason + ".");
+    }
+
     /// <summary>Why no window (or one of the given tools) can be had here, or null when everything is there.</summary>
     public static string? Unavailable(params string[] tools)
     {
-        if (!OperatingSystem.IsLinux()) return "the real-window test runs on Linux under Xvfb";
+        if (!OperatingSystem.IsLinux()) return "runs on Linux only, under Xvfb";
         if (FindXvfb() is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "no X server and no Xvfb binary (apt-get install -y xvfb)";
+            return "needs an X server or Xvfb, and has neither (apt-get install -y xvfb)";
         var missing = tools.Where(t => FindTool(t) is null).ToArray();
         if (missing.Length == 0) return null;
         var packages = string.Join(' ', missing.Select(t => PackageOf.GetValueOrDefault(t, t)).Distinct());
@@ -143,10 +152,23 @@ public sealed class RealWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>As <see cref="RealWindowFactAttribute"/>, for a theory.</summary>
 public sealed class RealWindowTheoryAttribute : TheoryAttribute
 {
-    public RealWindowTheoryAttribute()
+    public RealWindowTheoryAttribute(params string[] tools)
     {
-        if (RealWindow.Unavailable() is { } reason) Skip = reason;
+        if (!RealWindow.OnCi && RealWindow.Unavailable(tools) is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>
+/// A fact about the Linux build that needs no window. Elsewhere it is skipped with the reason; on CI it runs and fails
+/// in <see cref="RealWindow.RequireLinux"/>, so a CI that is not Linux cannot pass it unchecked.
+/// </summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!RealWindow.OnCi && RealWindow.NotLinux is { } reason) Skip = reason;
     }
 }

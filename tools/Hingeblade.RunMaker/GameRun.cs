@@ -18,12 +18,16 @@ public static class GameRun
     public static Replay Record(Dictionary<(int Sword, int Face), List<ClimbProbe.Pattern>> plan, Action<string> log, float limitSeconds = 1500f)
     {
         var world = new GameWorld(new WorldOptions { Seed = Seed });
+        RunRecord? finished = null;
+        void OnFinished(RunRecord run, bool _) => finished = run;
+        RunEvents.onRunFinished.Register(OnFinished);
         try
         {
             GameScenes.Register(world.Scenes);
             var runner = new HeadlessRunner(world);
             var input = runner.Input;
-            var replay = new Replay { Seed = Seed };
+            // Settings said (the defaults), so the run plays on the defaults wherever it is played.
+            var replay = new Replay { Seed = Seed, Settings = world.Settings.Copy() };
             var bot = new RouteBot(Seed) { Log = log };
             foreach (var (k, v) in plan) bot.Plan[k] = v;
             world.Scenes.LoadScene(BaseScene.Name);
@@ -77,12 +81,21 @@ public static class GameRun
                     completeAt = world.Time.FrameCount;
                     log(string.Create(CultureInfo.InvariantCulture, $"{completeAt / 60f:0.0} s: completion screen"));
                 }
-                if (completeAt > 0 && world.Time.FrameCount > completeAt + 120) return replay;
+                if (completeAt > 0 && world.Time.FrameCount > completeAt + 120)
+                {
+                    if (finished is null) throw new InvalidOperationException("The run reached the completion screen without finishing.");
+                    replay.RunTime = finished.Time;
+                    replay.Splits = finished.Splits;
+                    replay.Simulation = SimulationVersion.Of(replay);
+                    replay.Version = RunVerifier.CurrentRelease;
+                    return replay;
+                }
             }
             throw new InvalidOperationException("The route did not reach the completion screen in time.");
         }
         finally
         {
+            RunEvents.onRunFinished.Unregister(OnFinished);
             world.Shutdown();
         }
     }

@@ -25,7 +25,8 @@ switch (command)
         var plan = RoutePlan.Read(File.ReadAllLines(planFile));
         var replay = GameRun.Record(plan, Console.WriteLine);
         File.WriteAllText(replayFile, replay.Write());
-        Console.WriteLine($"wrote {replayFile}: {replay.Events.Count} input changes, {replay.Checks.Count} checks");
+        Console.WriteLine($"wrote {replayFile}: {replay.Events.Count} input changes, {replay.Checks.Count} checks, a time of {replay.RunTime?.ToString("R", CultureInfo.InvariantCulture)} s");
+        WriteSimulationVersion(replay.Simulation!);
         return 0;
     }
     case "learn":
@@ -75,6 +76,21 @@ void LearnAll()
     }
     File.WriteAllLines(planFile, lines);
     Console.WriteLine($"wrote {planFile}");
+}
+
+// The simulation's name is the fingerprint of the recorded run's checks: a new recording that changed them renames it.
+void WriteSimulationVersion(string simulation)
+{
+    string file = Path.Combine(root, "src", "Hingeblade.Game", "core", "SimulationVersion.cs");
+    string text = File.ReadAllText(file);
+    string updated = System.Text.RegularExpressions.Regex.Replace(text, "public const string Current = \"[0-9a-f]*\";", $"public const string Current = \"{simulation}\";");
+    if (updated == text)
+    {
+        Console.WriteLine($"the simulation is unchanged: {simulation}");
+        return;
+    }
+    File.WriteAllText(file, updated);
+    Console.WriteLine($"the simulation is now {simulation}: written into {file}; build again before playing the run");
 }
 
 static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);

@@ -70,9 +70,15 @@ public sealed class AudioMixer
         _remainder = total % fps;
 
         var block = _buffer.AsSpan(0, frames * Channels);
-        block.Clear();
-        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this);
-        for (int i = 0; i < block.Length; i++) block[i] = SoftClip(block[i]);
+        // Nobody listens to a discarding sink (headless runs, verifying a run): the voices still move on exactly as
+        // when mixed, so every position and every finished clip is the same, but no sample is computed.
+        bool heard = _sink is not NullAudioSink;
+        if (heard) block.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this, heard);
+        if (heard)
+        {
+            for (int i = 0; i < block.Length; i++) block[i] = SoftClip(block[i]);
+        }
 
         SampleFramesMixed += frames;
         _sink.Submit(block);

@@ -143,10 +143,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Mixes this source's block (main clip and one-shots); the mixer calls it only while the source is live.</summary>
-    internal void MixInto(Span<float> output, int frames, float masterVolume, AudioMixer mixer)
+    internal void MixInto(Span<float> output, int frames, float masterVolume, AudioMixer mixer, bool heard)
     {
         float gain = Mute ? 0f : _volume * masterVolume;
-        if (_state == PlayState.Playing && _main.Clip is not null && !_main.MixInto(output, frames, gain, Loop))
+        if (_state == PlayState.Playing && _main.Clip is not null && !_main.MixInto(output, frames, gain, Loop, heard))
         {
             // Finished by itself: a later Play starts over, and Time reads 0 like any stopped source.
             _state = PlayState.Stopped;
@@ -155,7 +155,7 @@ public sealed class AudioSource : Component
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var voice = _oneShots[i];
-            if (!voice.MixInto(output, frames, gain * voice.VolumeScale, loop: false)) mixer.ReleaseOneShotAt(this, i);
+            if (!voice.MixInto(output, frames, gain * voice.VolumeScale, loop: false, heard)) mixer.ReleaseOneShotAt(this, i);
         }
     }
 }

@@ -36,9 +36,9 @@ internal sealed class AudioVoice
 
     /// <summary>
     /// Adds <paramref name="frames"/> stereo frames of this voice to <paramref name="output"/>, resampling linearly.
-    /// Returns false once a non-looping clip has run out.
+    /// Returns false once a non-looping clip has run out. Unless <paramref name="heard"/>, only the position moves on.
     /// </summary>
-    internal bool MixInto(Span<float> output, int frames, float targetGain, bool loop)
+    internal bool MixInto(Span<float> output, int frames, float targetGain, bool loop, bool heard)
     {
         var clip = Clip!;
         float[] x = clip.SampleArray;
@@ -48,7 +48,7 @@ internal sealed class AudioVoice
         float gain = float.IsNaN(_lastGain) ? targetGain : _lastGain;
         float gainStep = (targetGain - gain) / frames;
         _lastGain = targetGain;
-        bool audible = gain != 0f || targetGain != 0f;
+        bool audible = heard && (gain != 0f || targetGain != 0f);
         bool stereo = clip.Channels == 2;
 
         for (int f = 0; f < frames; f++)

@@ -11,6 +11,9 @@ namespace Hingeblade.Engine.Hosting;
 /// hingeblade-replay 1
 /// seed 42
 /// version 1.2.0
+/// simulation 3f9a0c21b7e4
+/// time 482.35
+/// splits 90.1 180.25 270.5 380 482.35
 /// settings
 /// setting MoveLeft int 97
 /// setting SfxVol float 0.5
@@ -31,7 +34,11 @@ namespace Hingeblade.Engine.Hosting;
 /// what the run looked like after that frame (a state hash and a short readable summary), so a player of the
 /// replay can say at which second a run began to differ, and how. <c>focus</c> and <c>screen</c> lines are what the
 /// host told the world besides input: the window losing or regaining the focus, and the size it is drawn at. The
-/// <c>version</c> line names the game that recorded the file; files without one play in any version. The
+/// <c>version</c> line names the game that recorded the file, for people; the <c>simulation</c> line names the
+/// simulation whose numbers the run needs, and a file that has it plays in every build with that simulation. A
+/// file with a version and no simulation plays only in that version; files without either play in any. <c>time</c>
+/// and <c>splits</c> are the run's result as the game kept it, which a verifier checks by playing the run again;
+/// <c>development</c> says the development keys were on, and <c>map NAME</c> that the level was a map from disk. The
 /// <c>settings</c> line says the file holds the stored settings the run started with (key bindings among them), one
 /// <c>setting</c> line each; without it a replay runs over the player's own.
 /// </summary>
@@ -49,6 +56,24 @@ public sealed class Replay
 
     /// <summary>The version of the game that recorded the run; null for hand-written files.</summary>
     public string? Version { get; set; }
+
+    /// <summary>The simulation the run needs (see <see cref="Version"/> for the release); null in older files.</summary>
+    public string? Simulation { get; set; }
+
+    /// <summary>The run's time in seconds as the game kept it when the run ended; null when no run ended.</summary>
+    public float? RunTime { get; set; }
+
+    /// <summary>The run's time at the end of each stage it played, the last being <see cref="RunTime"/>.</summary>
+    public float[]? Splits { get; set; }
+
+    /// <summary>The development keys were on while the run was played.</summary>
+    public bool Development { get; set; }
+
+    /// <summary>The file name of the map from disk the run was played on; null for the game's own level.</summary>
+    public string? Map { get; set; }
+
+    /// <summary>The last frame recorded: the <c>end</c> line, at least the last change or check.</summary>
+    public long EndFrame { get; set; }
 
     /// <summary>The scene the run started in; null for the game's usual start.</summary>
     public string? Scene { get; set; }
@@ -72,7 +97,12 @@ public sealed class Replay
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (Version is not null) sb.Append("version ").Append(Version).Append('\n');
+        if (Simulation is not null) sb.Append("simulation ").Append(Simulation).Append('\n');
         if (Scene is not null) sb.Append("scene ").Append(Scene).Append('\n');
+        if (Map is not null) sb.Append("map ").Append(Map).Append('\n');
+        if (Development) sb.Append("development\n");
+        if (RunTime is { } time) sb.Append("time ").Append(time.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        if (Splits is { } splits) sb.Append("splits").Append(string.Concat(splits.Select(t => " " + t.ToString("R", CultureInfo.InvariantCulture)))).Append('\n');
         if (Settings is not null) WriteSettings(sb, Settings);
         foreach (var e in Events)
         {
@@ -103,7 +133,7 @@ public sealed class Replay
             if (c.Summary.Length > 0) sb.Append(' ').Append(c.Summary);
             sb.Append('\n');
         }
-        long last = Math.Max(Events.Count > 0 ? Events.Max(e => e.Frame) : 0, Checks.Count > 0 ? Checks[^1].Frame : 0);
+        long last = Math.Max(EndFrame, Math.Max(Events.Count > 0 ? Events.Max(e => e.Frame) : 0, Checks.Count > 0 ? Checks[^1].Frame : 0));
         sb.Append(last.ToString(CultureInfo.InvariantCulture)).Append(" end\n");
         return sb.ToString();
     }
@@ -175,6 +205,35 @@ public sealed class Replay
                 replay.Scene = parts[1];
                 continue;
             }
+            if (parts[0] == "simulation")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'simulation S'.");
+                replay.Simulation = parts[1];
+                continue;
+            }
+            if (parts[0] == "time")
+            {
+                if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'time SECONDS'.");
+                replay.RunTime = Number(parts[1], Where);
+                continue;
+            }
+            if (parts[0] == "splits")
+            {
+                replay.Splits = parts.Skip(1).Select(p => Number(p, Where)).ToArray();
+                continue;
+            }
+            if (parts[0] == "development")
+            {
+                if (parts.Length != 1) throw new FormatException($"{Where()}: expected 'development' alone.");
+                replay.Development = true;
+                continue;
+            }
+            if (parts[0] == "map")
+            {
+                if (parts.Length < 2) throw new FormatException($"{Where()}: expected 'map NAME'.");
+                replay.Map = line["map".Length..].Trim();
+                continue;
+            }
             if (parts[0] == "version")
             {
                 if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'version V'.");
@@ -188,6 +247,7 @@ public sealed class Replay
             {
                 if (parts.Length != 2) throw new FormatException($"{Where()}: expected 'N end'.");
                 end = frame;
+                replay.EndFrame = frame;
                 continue;
             }
             if (parts[1] == "check")
@@ -222,7 +282,7 @@ public sealed class Replay
         if (end is { } e && (lastInput > e || lastCheck > e))
             throw new FormatException($"{sourceName}: has changes after its end frame {e}.");
         if (replay.Checks.Count > 0 && end is null)
-            throw new FormatException($"{sourceName}: ends early: its state checks stop at frame {lastCheck} and the closing 'end' line is missing, so the file was cut short.");
+            throw new ReplayCutShortException($"{sourceName}: ends early: its state checks stop at frame {lastCheck} and the closing 'end' line is missing, so the file was cut short.");
     }
 
     private static KeyCode Key(string[] parts, Func<string> where)
@@ -291,12 +351,26 @@ public sealed class Replay
         return v;
     }
 
-    /// <summary>Refuses a file recorded by another version of the game: its run would drift apart, not replay.</summary>
-    /// <exception cref="FormatException">The file names a version other than <paramref name="running"/>.</exception>
-    public void EnsureVersion(string running, string sourceName = "replay")
+    /// <summary>
+    /// Refuses a file whose run needs another simulation than this build's: it would drift apart, not replay. A file
+    /// that names no simulation (made before runs named it) plays only in the version that recorded it.
+    /// </summary>
+    /// <exception cref="FormatException">The file needs another simulation, or names another version and no simulation.</exception>
+    public void EnsureVersion(string running, string simulation, string sourceName = "replay")
     {
-        if (Version is null || string.Equals(Version, running, StringComparison.Ordinal)) return;
-        throw new FormatException($"{sourceName} was recorded by Hingeblade {Version} and this is Hingeblade {running}; a replay plays only in the version that recorded it.");
+        if (VersionProblem(running, simulation, sourceName) is { } problem) throw new FormatException(problem);
+    }
+
+    /// <summary>Why this build cannot play the file (see <see cref="EnsureVersion"/>), or null when it can.</summary>
+    public string? VersionProblem(string running, string simulation, string sourceName = "replay")
+    {
+        if (Simulation is not null)
+        {
+            if (string.Equals(Simulation, simulation, StringComparison.Ordinal)) return null;
+            return $"{sourceName} needs simulation {Simulation} (it was recorded by Hingeblade {Version ?? "of unknown version"}) and this is Hingeblade {running} with simulation {simulation}; a run plays only in a build with its own simulation.";
+        }
+        if (Version is null || string.Equals(Version, running, StringComparison.Ordinal)) return null;
+        return $"{sourceName} was recorded by Hingeblade {Version} and this is Hingeblade {running}; a replay plays only in the version that recorded it.";
     }
 
     private static float Number(string text, Func<string> where)
@@ -341,12 +415,16 @@ public sealed class InputRecorder : IInputSource
     {
         _inner.Poll(frame);
         _frame++;
+        Replay.EndFrame = _frame;
         if (_world is not null) RecordHost(_world);
         for (int i = 0; i < KeyCodes.Limit; i++)
         {
             var key = (KeyCode)i;
+            bool wentDown = frame.Held[i] && !_last.Held[i];
             if (frame.Held[i] != _last.Held[i]) Replay.Events.Add(new InputEvent(_frame, frame.Held[i] ? InputEventKind.Hold : InputEventKind.Release, key));
-            else if (frame.Pressed[i] && !frame.Held[i]) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Tap, key));
+            // Every press the hold does not already say: a tap, and a key pressed again while it reads as held (the
+            // window's key repeat, or a let-go and press between two frames), which the world counts as going down.
+            if (frame.Pressed[i] && !wentDown) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Tap, key));
         }
         if (frame.Touched) Replay.Events.Add(new InputEvent(_frame, InputEventKind.Touch));
         if (frame.PointerPosition != _last.PointerPosition || frame.HasPointer != _last.HasPointer)

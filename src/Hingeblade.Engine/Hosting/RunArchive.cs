@@ -37,6 +37,27 @@ public sealed class RunArchive : IRunArchive
         set => _recorder.Replay.Scene = value;
     }
 
+    /// <summary>The simulation the recorded runs need, written beside the version so any build with it plays them.</summary>
+    public string? Simulation
+    {
+        get => _recorder.Replay.Simulation;
+        set => _recorder.Replay.Simulation = value;
+    }
+
+    /// <summary>The development keys are on: the runs say so, and a verifier plays them with the keys on too.</summary>
+    public bool Development
+    {
+        get => _recorder.Replay.Development;
+        set => _recorder.Replay.Development = value;
+    }
+
+    /// <summary>The file name of the map from disk the runs play on; null for the game's own level.</summary>
+    public string? Map
+    {
+        get => _recorder.Replay.Map;
+        set => _recorder.Replay.Map = value;
+    }
+
     /// <param name="world">The world whose run is recorded, from its first frame.</param>
     /// <param name="inner">The host's input, passed through to the world.</param>
     /// <param name="capture">What the run looks like after a frame, for the checks (the engine cannot see the game).</param>
@@ -73,8 +94,10 @@ public sealed class RunArchive : IRunArchive
         if (frame > 0 && frame % _world.Time.FramesPerSecond == 0) _recorder.Replay.Checks.Add(_capture(_world));
     }
 
-    public string? SaveRun(DateTimeOffset finish)
+    public string? SaveRun(DateTimeOffset finish, float? time = null, float[]? splits = null)
     {
+        _recorder.Replay.RunTime = time;
+        _recorder.Replay.Splits = splits;
         string stamp = Prefix + finish.ToString(Stamp, CultureInfo.InvariantCulture);
         string? path = null;
         for (int n = 1; n < 1000 && path is null; n++)

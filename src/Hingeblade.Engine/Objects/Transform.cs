@@ -42,7 +42,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = PortableGeometry.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -64,15 +64,15 @@ public sealed class Transform
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            PortableGeometry.Invert(_parent.LocalToWorld, out var inverse);
+            LocalPosition = PortableGeometry.Transform(value, inverse);
         }
     }
 
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
-        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+        set => LocalRotation = _parent is null ? value : PortableGeometry.Concatenate(value, PortableGeometry.Inverse(_parent.Rotation));
     }
 
     public Vector3 EulerAngles
@@ -89,19 +89,19 @@ public sealed class Transform
         get { Refresh(); return _localToWorld; }
     }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => PortableGeometry.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => PortableGeometry.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Forward => PortableGeometry.Rotate(Vector3.UnitZ, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => PortableGeometry.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        PortableGeometry.Invert(LocalToWorld, out var inverse);
+        return PortableGeometry.Transform(world, inverse);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => PortableGeometry.Rotate(local, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -110,7 +110,7 @@ public sealed class Transform
     }
 
     /// <summary>Rotates about the world z axis by <paramref name="degrees"/>.</summary>
-    public void RotateZ(float degrees) => Rotation = Quaternion.Concatenate(Rotation, MathEx.RotationZ(degrees));
+    public void RotateZ(float degrees) => Rotation = PortableGeometry.Concatenate(Rotation, MathEx.RotationZ(degrees));
 
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (null for the scene root). With <paramref name="keepWorld"/>
@@ -207,7 +207,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = PortableGeometry.ScaleRotateTranslate(_localScale, _localRotation, _localPosition);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -215,8 +215,8 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            _localToWorld = PortableGeometry.Multiply(local, _parent.LocalToWorld);
+            _worldRotation = PortableGeometry.Normalize(PortableGeometry.Concatenate(_localRotation, _parent.Rotation));
         }
         _dirty = false;
     }

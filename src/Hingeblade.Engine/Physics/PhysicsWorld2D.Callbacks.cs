@@ -84,9 +84,9 @@ public sealed partial class PhysicsWorld2D
     {
         contact.GetWorldManifold(out var normal, out _);
         var towardOther = platformIsA ? normal.ToNumerics() : -normal.ToNumerics();
-        var up = Vector3.Transform(Vector3.UnitY, effector.Transform.Rotation).XY();
+        var up = PortableGeometry.Rotate(Vector3.UnitY, effector.Transform.Rotation).XY();
         float halfArc = Math.Clamp(effector.SurfaceArc, 0f, 180f) * 0.5f * MathEx.Deg2Rad;
-        float threshold = MathF.Max(MathF.Cos(halfArc), 0.05f);
+        float threshold = MathF.Max(PortableMath.Cos(halfArc), 0.05f);
         if (Vector2.Dot(towardOther, up) < threshold) return true;
         var vOther = other._body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
         var vPlatform = platform._body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;

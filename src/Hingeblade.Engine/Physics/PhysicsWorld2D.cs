@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld2D
             var t = rb.Transform;
             var p = body.Position;
             t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
+            t.Rotation = PortableGeometry.RotationZ(body.Rotation);
         }
         // Only now, after every body (parents and children alike) has been placed.
         for (int i = 0; i < _bodies.Count; i++) _bodies[i]._syncedVersion = _bodies[i].Transform.Version;

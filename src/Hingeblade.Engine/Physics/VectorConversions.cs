@@ -18,11 +18,11 @@ internal static class VectorConversions
     }
 
     /// <summary>The angle about z, in radians, of a rotation that is (near enough) a pure z rotation.</summary>
-    public static float AngleZ(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
+    public static float AngleZ(Quaternion q) => 2f * PortableMath.Atan2(q.Z, q.W);
 
     public static Vector2 Rotate(Vector2 v, float radians)
     {
-        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        float c = PortableMath.Cos(radians), s = PortableMath.Sin(radians);
         return new Vector2(c * v.X - s * v.Y, s * v.X + c * v.Y);
     }
 

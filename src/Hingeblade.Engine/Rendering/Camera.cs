@@ -87,25 +87,25 @@ public sealed class Camera : Component
     {
         get
         {
-            var view = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(view, out var worldToView);
+            var view = PortableGeometry.ScaleRotateTranslate(Vector3.One, Transform.Rotation, Transform.Position);
+            PortableGeometry.Invert(view, out var worldToView);
             var r = PixelRect;
             float ppu = r.Height / (2f * _orthographicSize);
-            return worldToView * Matrix4x4.CreateScale(ppu, -ppu, 1f) * Matrix4x4.CreateTranslation(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+            return PortableGeometry.Multiply(worldToView, PortableGeometry.ScaleRotateTranslate(new Vector3(ppu, -ppu, 1f), Quaternion.Identity, new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f)));
         }
     }
 
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
-        var p = Vector3.Transform(world, WorldToScreenMatrix);
+        var p = PortableGeometry.Transform(world, WorldToScreenMatrix);
         return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Screen pixels to a world point on the plane z = <paramref name="z"/>.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen, float z = 0f)
     {
-        Matrix4x4.Invert(WorldToScreenMatrix, out var inverse);
-        var p = Vector3.Transform(new Vector3(screen, 0f), inverse);
+        PortableGeometry.Invert(WorldToScreenMatrix, out var inverse);
+        var p = PortableGeometry.Transform(new Vector3(screen, 0f), inverse);
         return new Vector3(p.X, p.Y, z);
     }
 

@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Renderer
     {
         var origin = new Vector2(position.X, position.Y);
         var up = Transform.Up;
-        float baseAngle = MathF.Atan2(up.Y, up.X);
+        float baseAngle = PortableMath.Atan2(up.Y, up.X);
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(origin, baseAngle);
     }
 
@@ -133,7 +133,7 @@ public sealed class ParticleSystem : Renderer
         _particles[_count++] = new Particle
         {
             Position = origin + offset,
-            Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+            Velocity = new Vector2(PortableMath.Cos(angle), PortableMath.Sin(angle)) * speed,
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, rng.Range(LifetimeMin, LifetimeMax)),
         };

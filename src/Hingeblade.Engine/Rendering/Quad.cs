@@ -49,7 +49,7 @@ public struct Quad
 
     private static Vector2 Project(Vector3 local, in Matrix4x4 m)
     {
-        var w = Vector3.Transform(local, m);
+        var w = PortableGeometry.Transform(local, m);
         return new Vector2(w.X, w.Y);
     }
 }

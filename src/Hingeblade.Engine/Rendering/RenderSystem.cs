@@ -14,6 +14,9 @@ public sealed class RenderSystem
     // a scene of a million tiles apart costs one pass, not one shift of the list per tile.
     private int _removed;
 
+    /// <summary>Places the list has stepped over while dropping removed renderers, all told: what removal has cost.</summary>
+    internal long RemovalWork { get; private set; }
+
     internal RenderSystem(GameWorld world)
     {
         _world = world;
@@ -114,6 +117,7 @@ public sealed class RenderSystem
     private void DropRemoved()
     {
         if (_removed == 0) return;
+        RemovalWork += _renderers.Count;
         // RemoveAll keeps the order of the others, so the list stays sorted.
         _renderers.RemoveAll(static r =>
         {

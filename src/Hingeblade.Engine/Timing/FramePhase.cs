@@ -4,6 +4,30 @@ namespace Hingeblade.Engine;
 /// The phases of one frame, in the order <see cref="GameWorld.RunFrame"/> runs them. This is the only place the order is
 /// defined; everything that says "after Update" or "at the end of the frame" means a position in this list.
 /// </summary>
+/// <remarks>
+/// <para>
+/// The rule of the simulation: what a frame computes is a function of the seed, the input and the frames before it,
+/// and of nothing about the machine, so a run recorded on one system plays to the same bits on any other (kept runs
+/// are verified that way). Everything from <see cref="SceneChanges"/> to <see cref="LateUpdate"/>, and whatever in
+/// <see cref="Render"/> feeds back (particles use the world's random numbers), keeps to it:
+/// </para>
+/// <list type="bullet">
+/// <item>Sines, cosines, arc tangents, exponentials, logarithms and powers come from <see cref="PortableMath"/>, never
+/// from <see cref="Math"/> or <see cref="MathF"/>, which ask the operating system's C library for them. Square roots,
+/// +, -, * and / are fixed by IEEE 754 and may be used as they are.</item>
+/// <item>Rotations, matrices and transformed points come from <see cref="PortableGeometry"/>, not System.Numerics, whose
+/// quaternion products, matrix products and transforms take a fused multiply-add on CPUs that have one. Per-element
+/// vector arithmetic, dot products and lengths of two and three elements are the same everywhere and may stay.</item>
+/// <item>No fused multiply-add anywhere (<c>FusedMultiplyAdd</c>, <c>MultiplyAddEstimate</c>); the JIT never fuses
+/// on its own. No estimates (<c>ReciprocalEstimate</c>).</item>
+/// <item>Orders are total: sorts compare down to a unique key (List.Sort is not stable), hash sets and dictionaries are
+/// never iterated where the order matters, unless filled in a fixed order and never emptied in between.</item>
+/// <item>No wall clock, no thread timing, no culture: time is <see cref="FrameTime"/>, work done on another thread is
+/// waited for before a frame may see it (headless worlds wait for the music), text is parsed and formatted invariant.</item>
+/// </list>
+/// <para>A test reads the IL of the engine, the game and the physics library and fails on any call that breaks the
+/// first three; the recorded run's state checks catch the rest.</para>
+/// </remarks>
 public enum FramePhase
 {
     /// <summary>

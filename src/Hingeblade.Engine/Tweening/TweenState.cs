@@ -241,10 +241,10 @@ internal sealed class TweenState
                 Target!.Transform.LocalScale = Merge(Target.Transform.LocalScale, v);
                 break;
             case TweenProperty.RotationZ:
-                Target!.Transform.Rotation = Quaternion.Concatenate(BaseRotation, MathEx.RotationZ(v.X));
+                Target!.Transform.Rotation = PortableGeometry.Concatenate(BaseRotation, MathEx.RotationZ(v.X));
                 break;
             case TweenProperty.LocalRotationZ:
-                Target!.Transform.LocalRotation = Quaternion.Concatenate(BaseRotation, MathEx.RotationZ(v.X));
+                Target!.Transform.LocalRotation = PortableGeometry.Concatenate(BaseRotation, MathEx.RotationZ(v.X));
                 break;
             case TweenProperty.Float:
                 if (FloatSetter is not null && !runner.Call(FloatSetter, v.X, this)) return;

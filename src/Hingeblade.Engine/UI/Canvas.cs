@@ -29,9 +29,9 @@ public sealed class Canvas : Component
     public float ScaleFactorFor(float areaWidth, float areaHeight)
     {
         if (ReferenceSize.X <= 0f || ReferenceSize.Y <= 0f || areaWidth <= 0f || areaHeight <= 0f) return 1f;
-        float lw = MathF.Log2(areaWidth / ReferenceSize.X);
-        float lh = MathF.Log2(areaHeight / ReferenceSize.Y);
-        return MathF.Pow(2f, MathEx.Lerp(lw, lh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+        float lw = PortableMath.Log2(areaWidth / ReferenceSize.X);
+        float lh = PortableMath.Log2(areaHeight / ReferenceSize.Y);
+        return PortableMath.Pow(2f, MathEx.Lerp(lw, lh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
     }
 
     /// <summary>The part of a screen of this size the canvas covers, in pixels (origin top left).</summary>

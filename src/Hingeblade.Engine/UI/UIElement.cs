@@ -24,7 +24,7 @@ public struct UILayout
     public readonly bool ContainsScreenPoint(Vector2 screen)
     {
         if (!Matrix3x2.Invert(ToScreen, out var inverse)) return false;
-        var p = Vector2.Transform(screen, inverse);
+        var p = PortableGeometry.Transform(screen, inverse);
         var min = Min;
         var max = Max;
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
@@ -35,10 +35,10 @@ public struct UILayout
     {
         var min = Min;
         var max = Max;
-        corners[0] = Vector2.Transform(min, ToScreen);
-        corners[1] = Vector2.Transform(new Vector2(max.X, min.Y), ToScreen);
-        corners[2] = Vector2.Transform(max, ToScreen);
-        corners[3] = Vector2.Transform(new Vector2(min.X, max.Y), ToScreen);
+        corners[0] = PortableGeometry.Transform(min, ToScreen);
+        corners[1] = PortableGeometry.Transform(new Vector2(max.X, min.Y), ToScreen);
+        corners[2] = PortableGeometry.Transform(max, ToScreen);
+        corners[3] = PortableGeometry.Transform(new Vector2(min.X, max.Y), ToScreen);
     }
 
     /// <summary>Axis-aligned bounds on screen, origin top left.</summary>

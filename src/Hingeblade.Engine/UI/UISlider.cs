@@ -72,7 +72,7 @@ public sealed class UISlider : UIElement, IPointerHandler, ISelectable
     public float ValueAt(Vector2 screen)
     {
         if (!Matrix3x2.Invert(Layout.ToScreen, out var inverse)) return _value;
-        var p = Vector2.Transform(screen, inverse);
+        var p = PortableGeometry.Transform(screen, inverse);
         float width = Layout.Max.X - Layout.Min.X;
         float t = width > 0f ? Math.Clamp((p.X - Layout.Min.X) / width, 0f, 1f) : 0f;
         return MinValue + t * (MaxValue - MinValue);

@@ -182,7 +182,7 @@ public sealed class UISystem
         var t = go.Transform;
         var local3 = t.LocalPosition;
         // Scale and any rotation (a turn about y mirrors) seen head-on, as the world's sprites are.
-        var rs = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var rs = PortableGeometry.ScaleRotateTranslate(t.LocalScale, t.LocalRotation, Vector3.Zero);
         var local = new Matrix3x2(rs.M11, rs.M12, rs.M21, rs.M22, anchorRef.X + local3.X, anchorRef.Y + local3.Y);
         var toScreen = local * parentToScreen;
 

@@ -13,7 +13,7 @@ public class BaseUsable : BaseEntity
 {
     public static readonly int ANIM_IS_FACING_RIGHT = AnimationIds.Hash("IsFacingRight");
 
-    private static readonly Quaternion FACING_LEFT = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    private static readonly Quaternion FACING_LEFT = PortableGeometry.FromAxisAngle(Vector3.UnitY, MathF.PI);
 
     /// <summary>The actor that uses it; set by the owner's initialisation or by <see cref="SetOwner"/>.</summary>
     public BaseActor? _owner;

@@ -39,19 +39,14 @@ public sealed class AudioManager : Behaviour
     /// <summary>The volume the ambience was last asked for, so the effects slider can move it while it plays.</summary>
     private float _ambientVolume;
 
-    public static AudioManager? Instance { get; private set; }
+    private static readonly Singleton<AudioManager> s_one = new();
+    public static AudioManager? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         Transform.SetParent(null, keepWorld: true);
         World.Scenes.KeepAcrossLoads(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart() => RestoreAudioSettings();

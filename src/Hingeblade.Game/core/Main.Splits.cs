@@ -119,7 +119,7 @@ public sealed partial class Main
         bool isBest = records.Add(run, stageCount);
         if (World.RunArchive is { } archive)
         {
-            run.Replay = archive.SaveRun(finish);
+            run.Replay = archive.SaveRun(finish, run.Time, run.Splits);
             archive.Prune(records.BestRun?.Replay);
         }
         records.Save(RecordsPath(World), World.Log);

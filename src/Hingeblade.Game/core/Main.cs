@@ -35,12 +35,12 @@ public sealed partial class Main : Behaviour
     /// <summary>Seconds spent playing since the last lap reset; lives for the whole process.</summary>
     public static float _totalLapTime;
 
-    public static Main? Instance { get; private set; }
+    private static readonly Singleton<Main> s_one = new();
+    public static Main? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         World.Scenes.KeepAcrossLoads(GameObject);
         World.Scenes.SceneLoaded += OnSceneLoaded;
         _gameHUD?.Hide(true);
@@ -50,7 +50,6 @@ public sealed partial class Main : Behaviour
     {
         if (Instance != this) return;
         World.Scenes.SceneLoaded -= OnSceneLoaded;
-        Instance = null;
     }
 
     protected override void OnStart()
@@ -135,6 +134,7 @@ public sealed partial class Main : Behaviour
         _state = GameState.Game;
         if (PlayerController.Instance is { } player) player._allowControl = true;
         AudioManager.Instance?.PlayOneShot(_gameStartSfx, _gameStartSfcVolume);
+        World.Log.Info("The run started.");
         EventManager.onGameStarted.Dispatch();
     }
 

@@ -29,18 +29,13 @@ public sealed class StageManager : Behaviour
     /// <summary>The active stage is the last one; finishing it ends the run.</summary>
     public bool isLastStage => _stages.Length == _activeStage + 1;
 
-    public static StageManager? Instance { get; private set; }
+    private static readonly Singleton<StageManager> s_one = new();
+    public static StageManager? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         SetStage(s_resetStage);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Makes a stage active (clamped to the stages there are), shows it and those before it, and moves the dragon room after it.</summary>

@@ -113,7 +113,7 @@ public sealed class GhostRunner : Behaviour
         }
         var blade = bladeSprite.Transform;
         var q = blade.Rotation;
-        float angle = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        float angle = 2f * PortableMath.Atan2(q.Z, q.W) * (180f / MathF.PI);
         Recording.Add(Flat(bodySprite.Transform.Position), bodySprite.IsActiveAndEnabled ? bodySprite.Sprite : null, bodySprite.FlipX,
             Flat(blade.Position), angle, bladeSprite.IsActiveAndEnabled ? bladeSprite.Sprite : null);
     }
@@ -133,7 +133,7 @@ public sealed class GhostRunner : Behaviour
         _body.Sprite = best.SpriteAt(pose.BodySprite);
         _body.FlipX = pose.BodyFlipX;
         _blade.Transform.Position = new Vector3(pose.BladePosition, 0f);
-        _blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pose.BladeAngle * (MathF.PI / 180f));
+        _blade.Transform.Rotation = PortableGeometry.RotationZ(pose.BladeAngle * (MathF.PI / 180f));
         _blade.Sprite = best.SpriteAt(pose.BladeSprite);
         Show(true);
     }

@@ -27,19 +27,14 @@ public sealed class MobileControlsUI : Behaviour
 
     private bool? _shownKeyboard;
 
-    public static MobileControlsUI? Instance { get; private set; }
+    private static readonly Singleton<MobileControlsUI> s_one = new();
+    public static MobileControlsUI? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         GameObject.SetActive(true);
         _modeIndicator?.GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     // Both before the first frame is drawn and after every update, so a switch shows in the frame it happens.

@@ -76,17 +76,12 @@ public sealed class PlayerController : Behaviour
     /// <summary>True: keyboard, mouse and pads are read; false: the on-screen buttons.</summary>
     public bool useKeyboardInput;
 
-    public static PlayerController? Instance { get; private set; }
+    private static readonly Singleton<PlayerController> s_one = new();
+    public static PlayerController? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
+        if (!s_one.Claim(this)) return;
     }
 
     protected override void OnStart() => RestoreKeyMapping();

@@ -18,5 +18,5 @@ public sealed class Bobble : Behaviour
 
     /// <summary>The local position at <paramref name="time"/> seconds of scaled game time; double keeps long runs smooth.</summary>
     internal Vector3 PositionAt(double time) =>
-        new(0f, _bobbleHeight * (float)Math.Abs(Math.Sin(_bobbleOffset + time * _bobbleSpeed)), 0f);
+        new(0f, _bobbleHeight * (float)Math.Abs(PortableMath.Sin(_bobbleOffset + time * _bobbleSpeed)), 0f);
 }

@@ -30,19 +30,14 @@ public sealed class CameraController : Behaviour
     public Transform? _maxBounds;
     public Vector3 _minBoundsOffset = new(0f, -1f, 0f);
 
-    public static CameraController? Instance { get; private set; }
+    private static readonly Singleton<CameraController> s_one = new();
+    public static CameraController? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         _cam ??= World.Rendering.MainCamera?.Transform ?? GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true)?.Transform;
         if (_cam is not null) _origin = _cam.LocalPosition;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart() => RestoreCameraSettings();

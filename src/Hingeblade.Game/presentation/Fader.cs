@@ -10,20 +10,15 @@ public sealed class Fader : Behaviour
     public bool _shownOnStart = true;
     public bool _isFading;
 
-    public static Fader? Instance { get; private set; }
+    private static readonly Singleton<Fader> s_one = new();
+    public static Fader? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         _image ??= GetComponentInChildren<UIImage>(includeInactive: true);
         GameObject.SetActive(_shownOnStart);
         UpdateFade(_shownOnStart ? 1f : 0f);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public float Alpha => _image?.Color.A ?? 0f;

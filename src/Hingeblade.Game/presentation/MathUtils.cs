@@ -9,8 +9,8 @@ public static class MathUtils
     public static Vector3 SphericalToCartesian(Vector3 spherical)
     {
         float r = spherical.X, a = spherical.Y, e = spherical.Z;
-        float cosE = MathF.Cos(e);
-        return new Vector3(r * cosE * MathF.Cos(a), r * MathF.Sin(e), r * cosE * MathF.Sin(a));
+        float cosE = PortableMath.Cos(e);
+        return new Vector3(r * cosE * PortableMath.Cos(a), r * PortableMath.Sin(e), r * cosE * PortableMath.Sin(a));
     }
 
     /// <summary>(x, y, z) to (r, azimuth, elevation); the azimuth gains π when x is negative.</summary>
@@ -18,9 +18,9 @@ public static class MathUtils
     {
         float x = cartesian.X == 0f ? float.Epsilon : cartesian.X;
         float r = cartesian.Length();
-        float a = MathF.Atan(cartesian.Z / x);
+        float a = PortableMath.Atan(cartesian.Z / x);
         if (x < 0f) a += MathF.PI;
-        float e = MathF.Asin(cartesian.Y / r);
+        float e = PortableMath.Asin(cartesian.Y / r);
         return new Vector3(r, a, e);
     }
 
@@ -28,7 +28,7 @@ public static class MathUtils
     public static Vector3 AngleToRing(float angle, float y, float radius)
     {
         float t = (angle - 90f) * MathF.PI / 180f;
-        return new Vector3(radius * MathF.Cos(t), y, radius * MathF.Sin(t));
+        return new Vector3(radius * PortableMath.Cos(t), y, radius * PortableMath.Sin(t));
     }
 
     /// <summary>Scales <paramref name="pos"/> onto the sphere of radius <paramref name="radius"/> + <paramref name="offset"/>.</summary>

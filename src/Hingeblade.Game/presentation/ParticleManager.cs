@@ -11,17 +11,12 @@ public sealed class ParticleManager : Behaviour
     public ParticleSystem? _deathParticles;
     public ParticleSystem? _healParticles;
 
-    public static ParticleManager? Instance { get; private set; }
+    private static readonly Singleton<ParticleManager> s_one = new();
+    public static ParticleManager? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
+        if (!s_one.Claim(this)) return;
     }
 
     /// <summary>Moves the system to <paramref name="pos"/> and bursts <paramref name="count"/> particles there.</summary>

@@ -9,17 +9,12 @@ public sealed class TextDooberManager : Behaviour
     public Prefab? _dooberTemplate;
     public Vector3 _throwForce = new(0f, 10f, 0f);
 
-    public static TextDooberManager? Instance { get; private set; }
+    private static readonly Singleton<TextDooberManager> s_one = new();
+    public static TextDooberManager? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
+        if (!s_one.Claim(this)) return;
     }
 
     /// <summary>Shows <paramref name="txt"/> in colour <paramref name="c"/> thrown from <paramref name="pos"/>, staying <paramref name="stayTime"/> seconds once frozen.</summary>

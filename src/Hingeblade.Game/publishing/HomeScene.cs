@@ -196,7 +196,7 @@ internal static class HomeScene
         {
             // Sector k at k × 45° clockwise from the pointer at the top.
             float angle = k * 45f * MathF.PI / 180f;
-            var offset = new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * 128f;
+            var offset = new Vector2(PortableMath.Sin(angle), PortableMath.Cos(angle)) * 128f;
             var label = UIBuilder.Placed(ctx, $"Sector {k}", wheel.Transform, new Vector2(0.5f, 0.5f), new Vector2(80f, 40f), offset);
             label.Transform.LocalEulerAngles = new Vector3(0f, 0f, -k * 45f);
             UIBuilder.Label(label, coins[k].ToString(CultureInfo.InvariantCulture), 28f, PublisherUI.Text).RaycastTarget = false;

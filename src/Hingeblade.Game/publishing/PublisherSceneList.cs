@@ -1,8 +1,8 @@
 using Hingeblade.Core;
+using Hingeblade.Scenes;
 using Hingeblade.Engine.UI;
 using Hingeblade.Presentation.Art;
 using Hingeblade.Presentation;
-using Hingeblade.Scenes;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Publishing;

@@ -44,10 +44,13 @@ public static class BaseScene
         Preload();
         // Before any label: the language comes from the command line, the settings or the system.
         Texts.Choose(ctx.World);
-        GameMusic.Preload();
-        // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
-        // what is heard never depends on how fast the worker threads were.
-        if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
+        if (!ctx.World.Options.Unheard)
+        {
+            GameMusic.Preload();
+            // With nothing drawn (headless runs and tests) nobody watches the first frame: wait for the music there, so
+            // what is heard never depends on how fast the worker threads were.
+            if (ctx.World.Renderer is NullRenderer) _ = GameMusic.All.Count();
+        }
         // The camera first: floating texts place their labels through it after every update.
         var rig = CameraRigBuilder.Build(ctx.World);
         var camera = rig.GetComponent<CameraController>();

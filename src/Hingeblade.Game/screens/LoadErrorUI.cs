@@ -15,7 +15,8 @@ public sealed class LoadErrorUI : Behaviour
     public UILabel? _message;
     public UILabel? _hint;
 
-    public static LoadErrorUI? Instance { get; private set; }
+    private static readonly Singleton<LoadErrorUI> s_one = new();
+    public static LoadErrorUI? Instance => s_one.Current;
 
     public const string SAVE_FAILED_HINT_KEY = "error.save_failed_hint";
 
@@ -29,8 +30,7 @@ public sealed class LoadErrorUI : Behaviour
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         _panel?.SetActive(false);
     }
 
@@ -38,7 +38,6 @@ public sealed class LoadErrorUI : Behaviour
     {
         Texts.Changed -= ShowHint;
         ControlPrompts.Changed -= ShowHint;
-        if (Instance == this) Instance = null;
     }
 
     public const string HINT_KEY = "error.hint";

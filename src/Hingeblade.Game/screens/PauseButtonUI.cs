@@ -22,20 +22,15 @@ public sealed class PauseButtonUI : Behaviour
 
     private int _focusLossesSeen;
 
-    public static PauseButtonUI? Instance { get; private set; }
+    private static readonly Singleton<PauseButtonUI> s_one = new();
+    public static PauseButtonUI? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         _focusLossesSeen = World.Display.FocusLosses;
         // Hiding the screen also puts the time scale back to 1, so a restart never starts frozen.
         _pauseScreen?.Hide(true);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart() => UpdateButtons();
@@ -46,7 +41,11 @@ public sealed class PauseButtonUI : Behaviour
         if (losses == _focusLossesSeen) return;
         _focusLossesSeen = losses;
         // A run left behind in another window keeps its time: pause it, if the player wants that.
-        if (!_isPaused && DisplayOptions.PauseOnFocusLoss(World) && Main.Instance is { _state: Main.GameState.Game }) Toggle();
+        if (!_isPaused && DisplayOptions.PauseOnFocusLoss(World) && Main.Instance is { _state: Main.GameState.Game })
+        {
+            World.Log.Info("Paused: the window lost the focus.");
+            Toggle();
+        }
     }
 
     public void UpdateButtons()

@@ -11,20 +11,15 @@ public sealed class AchievementManager : Behaviour
 {
     private static readonly HashSet<AchievementId> s_unlocked = new();
 
-    public static AchievementManager? Instance { get; private set; }
+    private static readonly Singleton<AchievementManager> s_one = new();
+    public static AchievementManager? Instance => s_one.Current;
 
     /// <summary>The achievements accepted since the program started.</summary>
     public static IReadOnlyCollection<AchievementId> Unlocked => s_unlocked;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
+        if (!s_one.Claim(this)) return;
     }
 
     /// <summary>Accepts the report unless the id is undefined or the run is a practice run; true when accepted.</summary>

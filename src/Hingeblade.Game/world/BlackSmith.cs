@@ -6,18 +6,12 @@ namespace Hingeblade.World;
 /// <summary>The blacksmith by the start: idles, talks when the player comes near and remarks on every new sword.</summary>
 public sealed class BlackSmith : BaseNpcActor
 {
-    public static BlackSmith? Instance { get; private set; }
+    private static readonly Singleton<BlackSmith> s_one = new();
+    public static BlackSmith? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         base.OnCreate();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Instance == this) Instance = null;
     }
 }

@@ -37,19 +37,13 @@ public sealed class Dragon : BaseNpcActor
     /// <summary>The sword trigger of each stage, in stage order.</summary>
     public List<SwordTrigger> _swordTriggers = new();
 
-    public static Dragon? Instance { get; private set; }
+    private static readonly Singleton<Dragon> s_one = new();
+    public static Dragon? Instance => s_one.Current;
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(this, Instance)) return;
-        Instance = this;
+        if (!s_one.Claim(this)) return;
         base.OnCreate();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart()

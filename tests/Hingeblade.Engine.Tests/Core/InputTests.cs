@@ -74,6 +74,39 @@ public class InputTests
             $"{f.IsHeld(KeyCode.D)} {f.Pressed[(int)KeyCode.Mouse0]} {f.PointerPosition} {f.GetAxis(PadAxis.LeftStickX)} {f.Touched}";
     }
 
+    /// <summary>A keyboard as the window reports it: what is held and what was pressed, frame by frame.</summary>
+    private sealed class Keyboard((bool Held, bool Pressed)[] frames) : IInputSource
+    {
+        private int _next;
+
+        public void Poll(InputFrame frame)
+        {
+            var (held, pressed) = _next < frames.Length ? frames[_next] : (false, false);
+            _next++;
+            frame.SetHeld(KeyCode.A, held);
+            if (pressed) frame.AddPress(KeyCode.A);
+        }
+    }
+
+    [Fact]
+    public void Presses_while_a_key_reads_as_held_are_recorded_and_replay_as_the_same_downs()
+    {
+        // Held with repeats (frames 2 and 3), then pressed again and let go between two frames (frame 5).
+        var live = new Keyboard([(true, true), (true, true), (true, true), (true, false), (false, true), (false, false)]);
+        var recorder = new InputRecorder(live, seed: 5);
+        var recording = TestWorlds.Runner();
+        recording.World.Input.Source = recorder;
+        var seen = recording.World.CreateObject("probe").AddComponent<Probe>();
+        recording.RunFrames(6);
+
+        var replaying = new HeadlessRunner(TestWorlds.Create(), Replay.Parse(recorder.Replay.Write()).ToInput());
+        var replayed = replaying.World.CreateObject("probe").AddComponent<Probe>();
+        replaying.RunFrames(6);
+
+        Assert.Equal(["1 A down", "1 any", "2 A down", "2 any", "3 A down", "3 any", "5 A down", "5 A up", "5 any"], seen.Seen);
+        Assert.Equal(seen.Seen, replayed.Seen);
+    }
+
     [Theory]
     [InlineData("not a replay\n", "line 1")]
     [InlineData("hingeblade-replay 1\n12 hold NoSuchKey\n", "line 2")]
@@ -91,7 +124,7 @@ public class InputTests
     [InlineData("hingeblade-replay 1\n70 hold A\n60 end\n", "after its end")]
     public void A_malformed_replay_names_the_line(string text, string where)
     {
-        var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
+        var e = Assert.ThrowsAny<FormatException>(() => Replay.Parse(text, "run.replay"));
         Assert.Contains("run.replay", e.Message);
         Assert.Contains(where, e.Message);
     }
@@ -107,7 +140,7 @@ public class InputTests
 
         Assert.Equal(replay.Checks, Replay.Parse(string.Join('\n', lines)).Checks);
         for (int keep = lines.Length - 1; keep > 0 && lines[keep - 1].Contains("check", StringComparison.Ordinal); keep--)
-            Assert.Contains("ends early", Assert.Throws<FormatException>(() => Replay.Parse(string.Join('\n', lines[..keep]) + "\n")).Message);
+            Assert.Contains("ends early", Assert.Throws<ReplayCutShortException>(() => Replay.Parse(string.Join('\n', lines[..keep]) + "\n")).Message);
     }
 
     [Fact]

@@ -100,9 +100,9 @@ public class ReplayHostLinesTests
         Assert.Equal("1.4.0+abc", recorded.Version);
         // The scene the run started in comes along, so the replay opens there.
         Assert.Equal("DragonTest", recorded.Scene);
-        recorded.EnsureVersion("1.4.0+abc", "run.replay");
+        recorded.EnsureVersion("1.4.0+abc", "sim-a", "run.replay");
 
-        var e = Assert.Throws<FormatException>(() => recorded.EnsureVersion("1.5.0", "run.replay"));
+        var e = Assert.Throws<FormatException>(() => recorded.EnsureVersion("1.5.0", "sim-a", "run.replay"));
         Assert.Contains("run.replay", e.Message);
         Assert.Contains("1.4.0+abc", e.Message);
         Assert.Contains("1.5.0", e.Message);
@@ -110,7 +110,31 @@ public class ReplayHostLinesTests
         var handWritten = Replay.Parse("hingeblade-replay 1\nseed 4\n20 tap Mouse0\n");
         Assert.Null(handWritten.Version);
         Assert.Null(handWritten.Scene);
-        handWritten.EnsureVersion("1.5.0");
+        handWritten.EnsureVersion("1.5.0", "sim-a");
+    }
+
+    [Theory]
+    // A run that names its simulation plays in any release with it, and in none without it.
+    [InlineData("1.4.0+abc", "sim-a", true)]
+    [InlineData("1.5.0+def", "sim-a", true)]
+    [InlineData("1.4.0+abc", "sim-b", false)]
+    public void A_run_that_names_its_simulation_plays_in_every_build_with_that_simulation(string running, string simulation, bool plays)
+    {
+        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Simulation = "sim-a" }.Write(), "run.replay");
+        Assert.Equal("sim-a", recorded.Simulation);
+        string? problem = recorded.VersionProblem(running, simulation, "run.replay");
+        Assert.Equal(plays, problem is null);
+        if (!plays) Assert.Contains("needs simulation sim-a", problem);
+    }
+
+    [Fact]
+    public void A_kept_run_carries_its_result_and_how_it_was_played_and_reads_back_exactly()
+    {
+        var run = new Replay { Seed = 5, Simulation = "sim-a", RunTime = 0.1f + 0.2f, Splits = [0.1f, 0.1f + 0.2f], Development = true, Map = "my cave.tmj" };
+        var back = Replay.Parse(run.Write(), "run.replay");
+        Assert.Equal((0.1f + 0.2f, true, "my cave.tmj"), (back.RunTime, back.Development, back.Map));
+        Assert.Equal(run.Splits, back.Splits);
+        Assert.Null(Replay.Parse(new Replay { Seed = 5 }.Write()).RunTime);
     }
 
     [Fact]

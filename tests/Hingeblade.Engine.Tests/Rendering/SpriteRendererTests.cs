@@ -142,11 +142,13 @@ public class SpriteRendererTests
         var sprite = new Sprite("s", Tex);
         for (int i = 0; i < 200_000; i++) world.CreateObject("tile", root.Transform).AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
         world.RunFrame();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long before = world.Rendering.RemovalWork;
         world.Destroy(root);
         world.RunFrame();
         Assert.Empty(world.Rendering.Renderers);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+        // Counted, not timed: one pass over the list, whatever the machine. The time is the engine benchmark's.
+        long work = world.Rendering.RemovalWork - before;
+        Assert.True(work is >= 200_000 and <= 400_000, $"{work} list places stepped over for 200,000 removals");
     }
 
     [Fact]

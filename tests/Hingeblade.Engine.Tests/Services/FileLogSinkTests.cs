@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Hingeblade.Engine.Tests.Services;
 
 public class FileLogSinkTests
@@ -40,16 +42,22 @@ public class FileLogSinkTests
     public void Info_lines_reach_the_disk_within_about_a_second_without_a_warning_or_a_close()
     {
         using var folder = new TempFolder();
+        // The sink's own timer on a clock the test moves: how long the line waits never depends on the machine.
+        var clock = new FakeTimeProvider();
         var log = new Log();
-        using var sink = FileLogSink.Open(folder.Path);
+        using var sink = FileLogSink.Open(folder.Path, clock);
         log.AddSink(sink);
         log.Info("scene loaded");
 
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!ReadShared(sink.Path).Contains("scene loaded", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
+        var waited = TimeSpan.Zero;
+        while (!ReadShared(sink.Path).Contains("scene loaded", StringComparison.Ordinal) && waited < TimeSpan.FromSeconds(5))
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            waited += TimeSpan.FromMilliseconds(100);
+        }
 
         Assert.Contains("INFO  scene loaded", ReadShared(sink.Path));
-        Assert.True(waited.Elapsed < FileLogSink.FlushInterval + TimeSpan.FromSeconds(1), $"took {waited.Elapsed}");
+        Assert.True(waited <= FileLogSink.FlushInterval, $"took {waited}");
     }
 
     [Fact]

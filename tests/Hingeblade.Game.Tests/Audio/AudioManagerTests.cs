@@ -170,14 +170,18 @@ public sealed class AudioManagerTests : IDisposable
     public void Volumes_come_from_the_store_and_are_written_back()
     {
         Assert.Equal(1f, _audio._globalSfxVolume);
+        Assert.Equal(1f, _audio._globalMusicVolume);
         _audio._globalMusicVolume = 0.5f;
         _audio._globalSfxVolume = 0.25f;
         _audio.SaveAudioSettings();
         Assert.Equal(0.5f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, _audio._bgmSource!.Volume, 5);
         _audio._globalSfxVolume = 1f;
+        _audio._globalMusicVolume = 1f;
         _audio.RestoreAudioSettings();
         Assert.Equal(0.25f, _audio._globalSfxVolume);
+        Assert.Equal(0.5f, _audio._globalMusicVolume);
         Assert.Equal(0.25f, _game.World.Settings.GetFloat(AudioManager.SFX_KEY));
+        Assert.Equal(0.5f, _game.World.Settings.GetFloat(AudioManager.MUSIC_KEY));
     }
 
     [Fact]

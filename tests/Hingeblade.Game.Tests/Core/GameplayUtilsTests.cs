@@ -96,9 +96,14 @@ public sealed class GameplayUtilsTests : IDisposable
     [Fact]
     public void Pushing_nothing_or_a_bodiless_actor_is_ignored()
     {
+        var bystander = Actor(new Vector2(1f, -1f));
         GameplayUtils.Push(null, Vector3.UnitX, 5f, 5f, false, true);
         var bodiless = _game.World.CreateObject("ghost").AddComponent<BaseActor>();
         GameplayUtils.Push(bodiless, Vector3.UnitX, 5f, 5f, false, true);
+        // Neither call throws, gives the ghost a body, or pushes some other body instead.
+        Assert.Null(bodiless._rigidBody);
+        Assert.Null(bodiless.GameObject.GetComponent<Rigidbody2D>());
+        Assert.Equal(new Vector2(1f, -1f), bystander._rigidBody!.Velocity);
     }
 
     [Fact]

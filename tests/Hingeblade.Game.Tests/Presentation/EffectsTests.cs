@@ -45,8 +45,13 @@ public sealed class EffectsTests : IDisposable
     public void A_burst_from_a_missing_system_does_nothing()
     {
         var manager = _game.World.CreateObject("particles").AddComponent<ParticleManager>();
-        manager.EmitDeathParticles(Vector3.Zero, 10);
-        manager.EmitHitParticles(true, Vector3.Zero, 10);
+        manager.EmitDeathParticles(new Vector3(3f, 4f, 0f), 10);
+        manager.EmitHitParticles(true, new Vector3(3f, 4f, 0f), 10);
+        // Neither burst throws, makes a system of its own, or moves the manager to where the burst would be.
+        Assert.Null(manager._deathParticles);
+        Assert.Null(manager._playerHitParticles);
+        Assert.DoesNotContain(_game.World.Rendering.Renderers, r => r is ParticleSystem);
+        Assert.Equal(Vector3.Zero, manager.Transform.Position);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Hingeblade.Levels;
 
 namespace Hingeblade.Presentation.Art;
 
@@ -50,7 +49,7 @@ public static class AppIcon
         return rgba;
     }
 
-    public static byte[] Png(int size) => TilesetImage.Encode(size, size, Rgba(size));
+    public static byte[] Png(int size) => PngFile.Encode(size, size, Rgba(size));
 
     /// <summary>A Windows icon holding PNG images of every size up to 256 px.</summary>
     public static byte[] Ico()

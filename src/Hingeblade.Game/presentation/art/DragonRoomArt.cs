@@ -31,7 +31,7 @@ internal static class DragonRoomArt
         for (int i = 0; i < 16; i++)
         {
             float t = i / 15f;
-            float x = 50f + t * 19f, y = 34f - MathF.Sin(t * 2.6f) * 12f;
+            float x = 50f + t * 19f, y = 34f - PortableMath.Sin(t * 2.6f) * 12f;
             img.Disc(x, y, 5.5f - t * 4f, 'G');
         }
         // Torso and neck (the neck rises to the left, where the head's pivot sits).

@@ -46,7 +46,8 @@ public static class ControlPrompts
     {
         bool pad = world.Input.LastDevice == InputDevice.Pad;
         var style = Style(world);
-        var layout = style == PadStyle.Automatic ? world.Pads.LayoutOf(world.Input.LastPad) : (PadLayout)((int)style - 1);
+        // The pad is asked for its layout only while it is in use: the keyboard's prompts have no glyphs.
+        var layout = style != PadStyle.Automatic ? (PadLayout)((int)style - 1) : pad ? world.Pads.LayoutOf(world.Input.LastPad) : Layout;
         if (pad == UsePad && layout == Layout) return;
         UsePad = pad;
         Layout = layout;

@@ -27,6 +27,9 @@ public class PadWindowTests
         game.Pad("down right", "wait 1.5", "up right");
         var walked = game.Shot("2-walked");
         Assert.True(Pixels.Changed(before, walked, 0, 560, 1280, 720) > 5000, $"the ground did not move under a walk to the right ({game.Dir})");
+        // Holding the right shoulder turns the sword over until its tip strikes the ground, which the pad feels.
+        game.Pad("down rb", "wait 1.2", "up rb");
+        Assert.Contains("rumble ", game.PadLog);
 
         game.Pad("tap start", "wait 1");
         var paused = game.Shot("3-paused");

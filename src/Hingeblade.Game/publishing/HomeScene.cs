@@ -97,6 +97,7 @@ internal static class HomeScene
 
         BuildItems(ctx, t, new Vector2(40f, 446f), 1164f);
         BuildAdRow(ctx, t, new Vector2(62f, 614f));
+        PublisherUI.NavigationHint(ctx, t, PublisherTexts.NavigateAndClose, new Vector2(0f, 674f), 1244f);
         return home;
     }
 

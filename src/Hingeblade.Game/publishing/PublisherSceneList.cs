@@ -67,6 +67,7 @@ public static class PublisherSceneList
         PublisherUI.Label(ctx, frame.Transform, "Text", PublisherTexts.SplashPolicyLine, new Vector2(40f, 90f), new Vector2(560f, 70f), 24f, PublisherUI.Text, HorizontalAlignment.Center);
         var next = PublisherUI.Button(ctx, frame.Transform, "Continue", PublisherTexts.Continue, new Vector2(220f, 190f), new Vector2(200f, 56f));
         PublisherUI.FirstFocus(policy, next);
+        PublisherUI.NavigationHint(ctx, frame.Transform, PublisherTexts.Navigate, new Vector2(0f, 250f), 640f);
         splash.AddComponent<Splansh2024>();
         loader.objectsToPreserve = [splash];
         next.Click += loader.LoadScene;
@@ -97,6 +98,7 @@ public static class PublisherSceneList
         var refuse = PublisherUI.Button(ctx, t, "Refuse", PublisherTexts.Refuse, new Vector2(480f, 460f), new Vector2(220f, 60f));
         // Refusing closes the game, so back does nothing here and the focus starts on Agree.
         StoneWidgets.Focus(ctx, frame, agree);
+        PublisherUI.NavigationHint(ctx, t, PublisherTexts.Navigate, new Vector2(0f, 528f), 900f);
         agree.Click += entry.Agree;
         refuse.Click += () =>
         {

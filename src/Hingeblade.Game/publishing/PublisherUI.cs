@@ -90,6 +90,10 @@ internal static class PublisherUI
         return note;
     }
 
+    /// <summary>A small line saying how the keyboard or the pad in use moves and chooses.</summary>
+    public static UILabel NavigationHint(SceneBuildContext ctx, Transform parent, string text, Vector2 topLeft, float width) =>
+        Label(ctx, parent, "Navigation Hint", text, topLeft, new Vector2(width, 26f), 17f, Muted, HorizontalAlignment.Center);
+
     /// <summary>Shows <paramref name="target"/> on a click.</summary>
     public static void Opens(UIButton button, GameObject target) => button.Click += () => target.SetActive(true);
 }

@@ -22,7 +22,6 @@ public sealed class PublisherFocusTests : IDisposable
     [MemberData(nameof(Devices))]
     public void Splash_privacy_home_its_dialogs_and_the_run_work_with_one_device_alone(string device, KeyCode submit, KeyCode back, KeyCode down, KeyCode right)
     {
-        _ = device;
         _rig.Load(PublisherSceneList.Splash);
         _rig.Tap(submit); // under the splash the way on takes no keys
         Assert.Equal(PublisherSceneList.Splash, _rig.Active?.Name);
@@ -38,6 +37,11 @@ public sealed class PublisherFocusTests : IDisposable
         Assert.Equal("Agree", _rig.Focused);
         _rig.Tap(submit, 3);
         Assert.Equal(PublisherSceneList.Home, _rig.Active?.Name);
+
+        // The line under the home screen names the controls of the device in use.
+        var hint = _rig.Find("Navigation Hint").GetComponent<Hingeblade.Engine.UI.UILabel>()!.Text;
+        if (device == "pad") Assert.Contains(Hingeblade.Presentation.PadGlyphs.Button(0, Hingeblade.Presentation.ControlPrompts.Layout)!.Value, hint);
+        else Assert.Contains("Enter", hint);
 
         // The calendar opens by itself with today's day under the focus; claiming it goes through its dialogs.
         Assert.Equal("guang", _rig.Focused);

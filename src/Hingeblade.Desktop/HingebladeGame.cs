@@ -119,6 +119,8 @@ public sealed class HingebladeGame : Game
         _world.Pads.Host = _input.Pads;
         if (replay is null)
         {
+            // Typed characters, for the interface's text fields (a server address, a player name).
+            Window.TextInput += (_, e) => _world.Display.ReportTyped(e.Character);
             // The game hears of every focus change, even one that comes and goes between two frames.
             Activated += (_, _) => _world.Display.ReportFocus(true);
             Deactivated += (_, _) => _world.Display.ReportFocus(false);

@@ -56,6 +56,24 @@ public sealed class DisplayServices
     /// <summary>How often the focus was lost so far; a loss and regain between two frames still counts.</summary>
     public int FocusLosses { get; private set; }
 
+    // Text typed since a text field last took it. Typed text is for the interface alone: it is no input of the run,
+    // so it is neither recorded nor replayed.
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The host reports a character the player typed (after the keyboard layout and any input method).</summary>
+    public void ReportTyped(char c)
+    {
+        if (_typed.Length < 256) _typed.Append(c);
+    }
+
+    /// <summary>Everything typed since the last call, for the text field being edited; empty without a keyboard.</summary>
+    public string TakeTyped()
+    {
+        string typed = _typed.ToString();
+        _typed.Clear();
+        return typed;
+    }
+
     /// <summary>The host reports the focus as it changes.</summary>
     public void ReportFocus(bool focused)
     {

@@ -32,6 +32,9 @@ public class BaseActor : BaseEntity
     protected float _mpRegenDelayTimer;
     public int _baseAtk;
 
+    // The walking actors (the player, each enemy kind) set their own move and jump numbers where they are built;
+    // these defaults serve an actor built bare.
+
     /// <summary>Force applied each physics step while a move direction is set.</summary>
     public float _moveForce = 10f;
 

@@ -8,6 +8,7 @@ namespace Hingeblade.Actors;
 /// Drives an enemy through idle, wander, chase and attack, from horizontal distances to the player, a line of sight
 /// and a few timers. It steers only through the actor's requests (move, face, jump, drop down, attack, stun) and its
 /// speed multiplier. Two detection ranges give hysteresis: a chase starts inside the smaller and ends beyond the larger.
+/// The enemy prefabs set every number below from their kind's tuning; the defaults serve a controller built bare.
 /// </summary>
 public class BaseEnemyController : Behaviour
 {

@@ -37,6 +37,14 @@ public class BaseProjectile : BaseWeapon
 
     public float LifeTimer => _lifeTimer;
 
+    // A projectile is used as it leaves its shooter and hits far from it: neither may push the shooter.
+    public BaseProjectile()
+    {
+        _attackImpulseForce = 0f;
+        _attackUpImpulseForce = 0f;
+        _ownerHitKnockback = 0f;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

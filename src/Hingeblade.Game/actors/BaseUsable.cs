@@ -53,8 +53,11 @@ public class BaseUsable : BaseEntity
     /// <summary>Take <see cref="_animTime"/> from the length of the usable's own animation at initialisation.</summary>
     public bool _autoAnimTime = true;
 
-    /// <summary>Seconds the model stays visible after a use; 0 or less leaves the model alone.</summary>
-    public float _animTime = 0.25f;
+    /// <summary>
+    /// Seconds the model stays visible after a use; 0 or less leaves the model alone. A usable with an animation of
+    /// its own takes the animation's length instead (<see cref="_autoAnimTime"/>).
+    /// </summary>
+    public float _animTime;
 
     public float _cooldownTime = 0.25f;
 

@@ -127,7 +127,8 @@ public sealed partial class Main
     }
 
     /// <summary>
-    /// The player's "delete my data": the records, the best run's ghost and the kept replays go, on disk and in memory.
+    /// The player's "delete my data": the records, the best run's ghost, the kept replays and the leaderboard token
+    /// go, on disk and in memory.
     /// Only files the game named are touched.
     /// </summary>
     public static void DeleteRunRecords(GameWorld world)
@@ -136,7 +137,8 @@ public sealed partial class Main
         Player.GhostRunner.Forget(world);
         if (RecordsPath(world) is not { } records) return;
         string folder = Path.GetDirectoryName(records)!;
-        var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME) };
+        var files = new List<string> { records, Path.Combine(folder, GhostTrack.FILE_NAME), Path.Combine(folder, Online.LeaderboardToken.FILE_NAME),
+            Path.Combine(folder, Screens.LeaderboardPageUI.RACE_FILE) };
         files.AddRange(RunArchive.ListRuns(Path.Combine(folder, RunArchive.FolderName), world.Log));
         foreach (var file in files)
         {

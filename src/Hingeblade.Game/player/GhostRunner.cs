@@ -22,11 +22,37 @@ public sealed class GhostRunner : Behaviour
         public readonly GhostTrack Recording = new();
         public GhostTrack? Best;
         public bool BestLoaded;
+
+        /// <summary>A run from the leaderboard the player chose to race: shown in the next run instead of the best.</summary>
+        public GhostTrack? Race;
+        public bool RaceRunning;
     }
 
     private static readonly ConditionalWeakTable<GameWorld, Tracks> s_tracks = new();
 
     private int _frame;
+
+    /// <summary>
+    /// Races <paramref name="track"/> (another player's run from the leaderboard) in the next run, in place of the
+    /// player's own best run; shown whether or not the ghost switch is on, since the player asked for it.
+    /// </summary>
+    public static void RaceNext(GameWorld world, GhostTrack track)
+    {
+        var tracks = s_tracks.GetValue(world, _ => new Tracks());
+        tracks.Race = track;
+        tracks.RaceRunning = false;
+    }
+
+    /// <summary>Reads a ghost file from the leaderboard and races it next; false (with the log's reason) when it is not a ghost of this game.</summary>
+    public static bool RaceNext(GameWorld world, string path)
+    {
+        if (GhostTrack.Load(path, FindSprite, world.Log) is not { } track) return false;
+        RaceNext(world, track);
+        return true;
+    }
+
+    /// <summary>A leaderboard ghost waits for the next run, or races this one.</summary>
+    public static bool HasRace(GameWorld world) => s_tracks.TryGetValue(world, out var t) && t.Race is not null;
 
     /// <summary>Forgets the world's tracks (the player deleted their data).</summary>
     public static void Forget(GameWorld world) => s_tracks.Remove(world);
@@ -72,11 +98,21 @@ public sealed class GhostRunner : Behaviour
     {
         Recording.Clear();
         _frame = 0;
+        var tracks = Mine;
+        // A raced ghost runs in one run: the one that starts after it was chosen.
+        if (tracks.RaceRunning) tracks.Race = null;
+        tracks.RaceRunning = tracks.Race is not null;
+        if (tracks.RaceRunning) World.Log.Info("A ghost from the leaderboard races this run.");
     }
 
     private void OnRunFinished(RunRecord run, bool isBest)
     {
         Show(false);
+        if (Mine.RaceRunning)
+        {
+            Mine.Race = null;
+            Mine.RaceRunning = false;
+        }
         if (!isBest) return;
         var tracks = Mine;
         tracks.Best ??= new GhostTrack();
@@ -122,7 +158,9 @@ public sealed class GhostRunner : Behaviour
 
     private void Play(Main main)
     {
-        var best = RunnerOptionsUI.GhostOn(World) && !main.IsPracticeRun ? Best : null;
+        var tracks = Mine;
+        var best = tracks.RaceRunning && tracks.Race is not null ? tracks.Race
+            : RunnerOptionsUI.GhostOn(World) && !main.IsPracticeRun ? Best : null;
         if (best is null || _frame >= best.Count || _body is null || _blade is null)
         {
             Show(false);

@@ -93,7 +93,7 @@ public sealed class PlayerController : Behaviour
         // Escape (or a pad's Start) toggles the pause screen; a paused game reads nothing more. While a key
         // assignment waits, the same press cancels the assignment instead.
         var pause = PauseButtonUI.Instance;
-        bool assigning = pause?._pauseScreen is PauseScreenUI { IsAssigning: true };
+        bool assigning = pause?._pauseScreen is PauseScreenUI { IsAssigning: true } || TextFieldUI.HoldsKeys(World);
         // On the completion screen Start is the pad's way on to the next lap, not a pause.
         bool startPauses = Main.Instance is not { _state: Main.GameState.Complete };
         if (pause is not null && !assigning && (Input.GetKeyDown(KeyCode.Escape) || (startPauses && Input.GetKeyDown(PAUSE_PAD_BUTTON)))) pause.Toggle();

@@ -74,6 +74,8 @@ public static class ActionPrefabs
             w._sprite = sprite;
             w._animator = animator;
             w._animId = slash._name;
+            // How long the slash shows on each swing.
+            w._animTime = 0.25f;
             w._cooldownTime = 0.5f;
             w._attackPower = 1;
             w._attackImpulseForce = 3f;
@@ -96,7 +98,6 @@ public static class ActionPrefabs
         var signal = SignalParticles(world, go.Transform);
         return go.AddComponent<BaseProjectileLauncher>(l =>
         {
-            l._animTime = 0f;
             l._projectileTemplate = projectile;
             l._fireForce = fireForce;
             // A post does not rock when it fires.
@@ -121,7 +122,6 @@ public static class ActionPrefabs
         go.AddComponent<SwordEdgeFollower>(f => { f._sword = sword; f._edge = edge; f._body = body; });
         var cut = go.AddComponent<CutAbility>(c =>
         {
-            c._animTime = 0f;
             c._cutLevel = cutLevel;
             c._attackPower = 1;
             // The blade is always out: every touch that finds the target open is a hit.
@@ -142,13 +142,10 @@ public static class ActionPrefabs
         var go = ctx.CreateObject("Stroke", parent);
         return go.AddComponent<StrokeAbility>(s =>
         {
-            s._animTime = 0f;
             s._platformTemplate = StrokePlatform;
             s._platformSpawnPoint = spawnPoint;
             s._mpCost = 25f;
             s._cooldownTime = 0.4f;
-            s._attackImpulseForce = 0f;
-            s._attackUpImpulseForce = 0f;
             s._screenShakeDuration = 0.1f;
             s._screenShakeIntensity = 0.05f;
             s._sfx = One("platform_place");
@@ -216,11 +213,7 @@ public static class ActionPrefabs
         {
             p._model = model;
             p._sprite = sprite;
-            p._animTime = 0f;
             p._lifeTime = 3f;
-            p._attackImpulseForce = 0f;
-            p._attackUpImpulseForce = 0f;
-            p._ownerHitKnockback = 0f;
             p._hitKnockback = 4f;
             p._hitUpKnockback = 2f;
             p._attackPower = 1;
@@ -251,10 +244,7 @@ public static class ActionPrefabs
             p._model = model;
             p._sprite = renderer;
             p._renderer = renderer;
-            p._animTime = 0f;
             p._lifeTime = 4f;
-            p._attackImpulseForce = 0f;
-            p._attackUpImpulseForce = 0f;
             p._cooldownTime = 0f;
             // It is ground, not a weapon.
             p._attackPower = 0;

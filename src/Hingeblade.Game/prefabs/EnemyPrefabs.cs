@@ -17,72 +17,47 @@ public static class EnemyPrefabs
     /// <summary>Patrols (idles and wanders, never chases), turning at ledges; touching it hurts.</summary>
     public static BaseEnemyController Patroller(SceneBuildContext ctx, Transform parent, Vector3 position)
     {
-        var (root, actor) = Body(ctx, parent, "Slime", position, "slime_0", "SlimeCreep", new Vector2(0.6f, 0.42f), hp: 2, actor =>
-        {
-            actor._hasTouchDamage = true;
-            actor._baseAtk = 1;
-            actor._moveForce = 12f;
-            actor._maxMoveSpeed = 2f;
-        });
-        return root.AddComponent<BaseEnemyController>(c =>
-        {
-            c._enemyActor = actor;
-            c._behavior = BaseEnemyController.EncounterBehavior.Ignore;
-            c._allowJumping = false;
-            c._minWanderTime = 1.5f;
-            c._maxWanderTime = 4f;
-        });
+        var tuning = EnemyTuning.Slime;
+        var (root, actor) = Body(ctx, parent, "Slime", position, "slime_0", "SlimeCreep", new Vector2(0.6f, 0.42f), tuning);
+        return Brain(root, actor, tuning);
     }
 
     /// <summary>Chases the player it sees, backs off when too close, announces a strike with sparks and swings its blade.</summary>
     public static BaseEnemyController Raider(SceneBuildContext ctx, Transform parent, Vector3 position)
     {
-        var (root, actor) = Body(ctx, parent, "Raider", position, "raider_0", "RaiderIdle", new Vector2(0.6f, 0.8f), hp: 3, actor =>
-        {
-            actor._moveForce = 20f;
-            actor._maxMoveSpeed = 3.5f;
-            actor._jumpForces = [6f];
-        });
+        var tuning = EnemyTuning.Raider;
+        var (root, actor) = Body(ctx, parent, "Raider", position, "raider_0", "RaiderIdle", new Vector2(0.6f, 0.8f), tuning);
         actor._weapon = ActionPrefabs.MeleeWeapon(ctx.World, actor.Transform, new Vector3(0.15f, 0.45f, 0f));
-        return root.AddComponent<BaseEnemyController>(c => c._enemyActor = actor);
+        return Brain(root, actor, tuning);
     }
 
     /// <summary>A post that does not walk: it watches, announces and fires <paramref name="projectile"/> at the player.</summary>
     public static BaseEnemyController Turret(SceneBuildContext ctx, Transform parent, Vector3 position, Prefab projectile)
     {
-        var (root, actor) = Body(ctx, parent, "Bolt Post", position, "turret", null, new Vector2(0.6f, 0.85f), hp: 3, actor =>
-        {
-            actor._moveForce = 0f;
-            actor._maxMoveSpeed = 0f;
-        });
-        actor._rigidBody!.Mass = 50f;
+        var tuning = EnemyTuning.BoltPost;
+        var (root, actor) = Body(ctx, parent, "Bolt Post", position, "turret", null, new Vector2(0.6f, 0.85f), tuning);
         var launcher = ActionPrefabs.Launcher(ctx.World, actor.Transform, new Vector3(0f, 0.6f, 0f), projectile);
         actor._weapon = launcher;
         actor.GameObject.AddComponent<AimAtPlayer>(a => a._weapon = launcher);
-        return root.AddComponent<BaseEnemyController>(c =>
-        {
-            c._enemyActor = actor;
-            c._allowJumping = false;
-            c._avoidLedges = false;
-            c._minDetectionRange = 7f;
-            c._maxDetectionRange = 11f;
-            c._minAttackRange = 0f;
-            c._maxAttackRange = 7f;
-            c._attackTellTime = 0.6f;
-            c._minAttackDelay = 1.2f;
-            c._maxAttackDelay = 2.2f;
-        });
+        return Brain(root, actor, tuning);
     }
 
+    private static BaseEnemyController Brain(GameObject root, BaseEnemyActor actor, EnemyTuning tuning) =>
+        root.AddComponent<BaseEnemyController>(c =>
+        {
+            c._enemyActor = actor;
+            tuning.ApplyTo(c);
+        });
+
     private static (GameObject Root, BaseEnemyActor Actor) Body(SceneBuildContext ctx, Transform parent, string name, Vector3 position,
-        string sprite, string? idle, Vector2 size, int hp, Action<BaseEnemyActor> tune)
+        string sprite, string? idle, Vector2 size, EnemyTuning tuning)
     {
         var root = ctx.CreateObject(name, parent);
         root.Transform.Position = position;
         var go = ctx.CreateObject("Body", root.Transform);
         go.Layer = Layers.Enemy;
         // Slow bodies: sweeping every pair of them each step would cost more than it saves.
-        var body = go.AddComponent<Rigidbody2D>(b => { b.FreezeRotation = true; b.Mass = 1f; b.GravityScale = 2f; b.Continuous = false; });
+        var body = go.AddComponent<Rigidbody2D>(b => { b.FreezeRotation = true; b.Mass = tuning.Mass; b.GravityScale = 2f; b.Continuous = false; });
         // A box, not a capsule: a crowd of capsules costs the physics ten times as much (see the arena benchmark).
         var collider = go.AddComponent<BoxCollider2D>(c =>
         {
@@ -111,12 +86,11 @@ public static class EnemyPrefabs
             a._sprite = renderer;
             a._animator = animator;
             a._model = model;
-            a._maxHP = hp;
             a._dropTable = PickupPrefabs.CommonDrops();
             a._onDamageSounds = ActionPrefabs.One("enemy_hurt");
             a._deathSounds = ActionPrefabs.One("enemy_death");
             a._onDamageVolume = 0.5f;
-            tune(a);
+            tuning.ApplyTo(a);
         });
         return (root, actor);
     }

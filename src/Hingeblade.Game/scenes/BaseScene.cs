@@ -84,6 +84,7 @@ public static class BaseScene
             m._startingScene = new SceneField(StartingScene);
         });
         game.AddComponent<LiveSplitReporter>();
+        game.AddComponent<Online.LeaderboardLink>();
     }
 
     /// <summary>The best run's translucent body and blade, drawn under the player's own.</summary>

@@ -104,6 +104,8 @@ public sealed class FocusLayer : Behaviour
     {
         bool wasShown = _shown;
         var step = _keys.Read(Input, _escapeGoesBack);
+        // A text field being edited takes every key, arrows and Enter included.
+        if (TextFieldUI.HoldsKeys(World)) return;
         if (Top(World) != this || (s_handledWorld == World && s_handledFrame == World.Time.FrameCount)) return;
 
         var candidates = Candidates;

@@ -78,9 +78,11 @@ public static class PauseScreenBuilder
             BuildControlsPage(ctx, subMenu.Transform, refs),
             BuildDisplayPage(ctx, subMenu.Transform, refs),
             BuildCreditsPage(ctx, subMenu.Transform),
-            BuildRunnersPage(ctx, subMenu.Transform),
-            PadPageBuilder.Build(ctx, subMenu.Transform),
         };
+        var runners = BuildRunnersPage(ctx, subMenu.Transform);
+        pages.Add(runners);
+        pages.Add(PadPageBuilder.Build(ctx, subMenu.Transform));
+        var online = OnlinePagesBuilder.Build(ctx, subMenu.Transform, runners.Transform, 300f, pages);
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
 
         var ui = root.AddComponent<PauseScreenUI>(s =>
@@ -158,6 +160,7 @@ public static class PauseScreenBuilder
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
         refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
         refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
+        online.Wire(ui);
         refs.QuitButton!.Click += ui.AskQuit;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
         back.Click += ui.Back;
@@ -308,7 +311,8 @@ public static class PauseScreenBuilder
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 150f + i * 64f;
+            // Room below for the leaderboard's two buttons (OnlinePagesBuilder).
+            float y = 110f + i * 60f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
@@ -318,7 +322,7 @@ public static class PauseScreenBuilder
             r._ghostToggle = toggles[1];
             r._liveSplitToggle = toggles[2];
         });
-        Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 352f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 370f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 

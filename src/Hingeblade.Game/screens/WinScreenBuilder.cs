@@ -46,6 +46,10 @@ public static class WinScreenBuilder
         var headline = Text(ctx, headerPanel.Transform, "Headline", Headline, 52f, palette['h'], new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -18f));
         var time = Text(ctx, headerPanel.Transform, "Time", "@win.time", 60f, palette['h'], new Vector2(0.27f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
         var best = Text(ctx, headerPanel.Transform, "Best Time", "@win.best", 60f, palette['Y'], new Vector2(0.73f, 0f), new Vector2(400f, 190f), new Vector2(0f, 14f));
+        // Above the panel: how the leaderboard took the run, when it was sent.
+        var online = UIBuilder.Placed(ctx, "Online Rank", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(1100f, 40f), new Vector2(0f, 224f));
+        var onlineLabel = UIBuilder.Label(online, "", 26f, palette['Y']);
+        online.AddComponent<OnlineRankUI>(o => o._label = onlineLabel);
         var headerUI = header.AddComponent<BaseScreenUI>(s => { s._outPos = new Vector3(0f, 1f, 0f); s._transitionInTime = 0.8f; s._transitionInDelay = HeaderDelay; s._transitionInEase = Engine.Tweening.Ease.OutBack; });
 
         // The footer: the restart prompt, which appears last.

@@ -52,6 +52,29 @@ public class RunArchiveTests
     }
 
     [Fact]
+    public void A_kept_run_carries_the_key_bindings_and_options_but_never_where_the_game_sends_things()
+    {
+        using var temp = new TempFolder();
+        var runner = TestWorlds.Runner(new WorldOptions { Seed = 77, Settings = Engine.Storage.SettingsStore.InMemory() });
+        var settings = runner.World.Settings;
+        settings.SetInt("MoveLeft", 97);
+        settings.SetString("LiveSplitHost", "192.0.2.7");
+        settings.SetInt("LiveSplitPort", 16834);
+        settings.SetString("LeaderboardServer", "https://boards.example.org");
+        settings.SetString("LeaderboardName", "Climber");
+        var archive = new RunArchive(runner.World, runner.Input, Constant, temp.Path, "1.2.3", null);
+        runner.World.Input.Source = archive.Input;
+        Frames(runner, archive, 61);
+
+        string text = File.ReadAllText(Path.Combine(archive.Folder, archive.SaveRun(Finish)!));
+        Assert.Contains("setting MoveLeft int 97", text);
+        Assert.DoesNotContain("LiveSplit", text);
+        Assert.DoesNotContain("Leaderboard", text);
+        Assert.DoesNotContain("example.org", text);
+        Assert.Equal("Climber", settings.GetString("LeaderboardName", "")); // the player's own settings keep them
+    }
+
+    [Fact]
     public void A_run_that_cannot_be_written_is_one_logged_error_and_no_name()
     {
         using var temp = new TempFolder();

@@ -18,8 +18,11 @@ public sealed class DesktopDisplay : IDisplayHost
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    /// <summary>A window smaller than this is no use to anyone; a stored size below it is taken as damaged.</summary>
-    public const int MinWidth = 320, MinHeight = 200;
+    /// <summary>
+    /// The smallest window: its 16:9 picture is at least 800 × 450, where the smallest text (17 units of the 700-unit
+    /// interface) is still 11 pixels tall. The window cannot be dragged smaller; a stored size below it is taken as damaged.
+    /// </summary>
+    public const int MinWidth = 800, MinHeight = 450;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameWindow _window;
@@ -60,11 +63,32 @@ public sealed class DesktopDisplay : IDisplayHost
     {
         if (_graphics.IsFullScreen) return;
         var b = _window.ClientBounds;
-        if (b.Width < MinWidth || b.Height < MinHeight) return;
+        if (b.Width < MinWidth || b.Height < MinHeight)
+        {
+            // A window manager keeps to the window's smallest size; without one, the game grows it back itself.
+            _tooSmall = true;
+            return;
+        }
         (_windowedWidth, _windowedHeight) = (b.Width, b.Height);
         if (_settings.GetInt(WindowWidthKey, DefaultWidth) == b.Width && _settings.GetInt(WindowHeightKey, DefaultHeight) == b.Height) return;
         _settings.SetInt(WindowWidthKey, b.Width);
         _settings.SetInt(WindowHeightKey, b.Height);
+    }
+
+    private bool _tooSmall;
+
+    /// <summary>Grows a window that was made smaller than <see cref="MinWidth"/> × <see cref="MinHeight"/> back to that (once a frame, outside the resize event).</summary>
+    public void KeepMinimumSize()
+    {
+        if (!_tooSmall) return;
+        _tooSmall = false;
+        if (_graphics.IsFullScreen) return;
+        var b = _window.ClientBounds;
+        int width = Math.Max(b.Width, MinWidth), height = Math.Max(b.Height, MinHeight);
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        _log.Info($"The window was made {b.Width}×{b.Height}, smaller than its texts can be read at; it grows back to {width}×{height}.");
     }
 
     /// <summary>What the settings ask for at start; the command line's window mode wins for that run.</summary>

@@ -91,6 +91,7 @@ public sealed class HingebladeGame : Game
     {
         base.Initialize();
         if (WindowCheck.Problem() is { } noWindow) throw new NoWindowException(noWindow);
+        WindowMinimumSize.Apply(Window, _log);
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansSC-Subset.otf");
         _renderer = new DesktopRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         _sound = OpenAlSoundOutput.Open(_log);
@@ -110,6 +111,7 @@ public sealed class HingebladeGame : Game
         // run must not rebind keys, store options or add the run to the records again.
         if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
         _world = new GameWorld(worldOptions);
+        _world.IsReplay = replay is not null;
         _world.Renderer = _renderer;
         // A replayed run that switches to fullscreen switches the window, but stores nothing.
         _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
@@ -183,6 +185,10 @@ public sealed class HingebladeGame : Game
             _world.Display.ReportFocus(IsActive);
             _world.Pads.ReportConnected(_input.ConnectedPads);
         }
+        // The sound follows the real window even in a replay, whose own focus changes are the recorded ones.
+        _world.Display.ReportWindowFocus(IsActive);
+        FollowGameSpeed();
+        _display.KeepMinimumSize();
         IsMouseVisible = _world.Display.CursorWanted;
         Stats.BeginUpdate();
         _world.RunFrame();
@@ -200,6 +206,13 @@ public sealed class HingebladeGame : Game
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
         base.Update(gameTime);
+    }
+
+    // The assist's slower speed runs fewer frames each second; each frame and its fixed step stay as they are.
+    private void FollowGameSpeed()
+    {
+        var target = TimeSpan.FromTicks((long)Math.Round(TimeSpan.TicksPerSecond / (60.0 * _world.Time.GameSpeed)));
+        if (TargetElapsedTime != target) TargetElapsedTime = target;
     }
 
     protected override bool BeginDraw() => !_options.SkipDrawing && base.BeginDraw();

@@ -108,6 +108,9 @@ public sealed class GameWorld
     /// <summary>Where completed runs are kept as replays, when the host keeps them.</summary>
     public Hosting.IRunArchive? RunArchive { get; set; }
 
+    /// <summary>Set by the host when this world plays a recorded run back: what it shows is that run's, not the player's.</summary>
+    public bool IsReplay { get; set; }
+
     /// <summary>Draws each frame; the null renderer until a host sets one.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 

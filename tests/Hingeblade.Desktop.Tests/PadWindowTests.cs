@@ -36,8 +36,8 @@ public class PadWindowTests
         Assert.True(Pixels.Count(paused, 560, 100, 720, 150, GoldR, GoldG, GoldB, 40) > 100, $"no pause heading ({game.Dir})");
         Assert.True(Pixels.Count(paused, 225, 575, 540, 618, RedR, RedG, RedB) > 10, $"the resume hint shows no B glyph ({game.Dir})");
 
-        // Down from the effects slider: music, the first stage, the first page button; A opens the controls page.
-        game.Pad("tap down", "tap down", "tap down", "tap a", "wait 0.6");
+        // Down from the master slider: effects, music, the first stage, the first page button; A opens the controls page.
+        game.Pad("tap down", "tap down", "tap down", "tap down", "tap a", "wait 0.6");
         var controls = game.Shot("4-controls");
         Assert.True(Pixels.Count(controls, 177, 150, 1102, 190, GreenR, GreenG, GreenB) > 10, $"the controls hint shows no A glyph ({game.Dir})");
         // The first binding has the focus: A waits for a button, X becomes walk left and shows as the X glyph.

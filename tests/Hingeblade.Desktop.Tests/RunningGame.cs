@@ -33,10 +33,14 @@ internal sealed class RunningGame : IDisposable
     public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hingeblade.exe" : "Hingeblade");
 
     /// <summary>Starts the game on <paramref name="display"/> with no dialogs: nobody is there to close one.</summary>
-    public static RunningGame Start(string display, params string[] args)
+    public static RunningGame Start(string display, params string[] args) => StartWith(display, [], args);
+
+    /// <summary>As <see cref="Start"/>, with variables of its own in the game's environment (an OpenAL configuration, say).</summary>
+    public static RunningGame StartWith(string display, (string Name, string Value)[] environment, params string[] args)
     {
         var psi = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.Environment["DISPLAY"] = display;
         psi.Environment["HINGEBLADE_NO_DIALOGS"] = "1";
         var game = new RunningGame(new Process { StartInfo = psi }, display);

@@ -42,18 +42,27 @@ public sealed class TextFitTests
         Assert.True(missing.Count == 0, "No glyph in the bundled font; run tools/subset-font.sh:\n" + string.Join("\n", missing));
     }
 
+    public static TheoryData<Language, int> LanguagesAndSizes()
+    {
+        var data = new TheoryData<Language, int>();
+        foreach (var language in new[] { Language.English, Language.Chinese })
+            foreach (int size in TextSizeOptions.Sizes) data.Add(language, size);
+        return data;
+    }
+
     [Theory]
-    [InlineData(Language.English)]
-    [InlineData(Language.Chinese)]
-    public void Every_text_fits_its_box_at_the_reference_size(Language language)
+    [MemberData(nameof(LanguagesAndSizes))]
+    public void Every_text_fits_its_box_at_the_reference_size_and_each_text_size(Language language, int percent)
     {
         var world = new GameWorld(new WorldOptions { StrictErrors = true, App = new AppServices { Language = Texts.Code(language) } });
         try
         {
             var runner = new HeadlessRunner(world);
             GameScenes.Register(world.Scenes);
+            world.Settings.SetInt(TextSizeOptions.TEXT_SIZE_KEY, percent);
             world.Scenes.LoadScene(BaseScene.Name);
             runner.RunSeconds(1.2f);
+            Assert.Equal(percent / 100f, world.UI.TextScale);
             Assert.Equal(language, Texts.Language);
             var overflow = new List<string>();
 
@@ -97,9 +106,21 @@ public sealed class TextFitTests
                 Check(bubble, new ShopPoint { _itemName = item, _cost = 999 }.DialogText(), overflow);
 
             Assert.True(overflow.Count == 0, $"Texts that do not fit in {language}:\n" + string.Join("\n", overflow));
+            if (percent > 100)
+            {
+                // The size does something: nearly every text grows at least to 125 %, most the whole way, and what
+                // the player reads most (a hint, a speech bubble, the pause title) grows.
+                float whole = percent / 100f * 0.99f;
+                int grownWhole = Grown.Count(g => g.Growth >= whole), grownSome = Grown.Count(g => g.Growth >= 1.24f);
+                Assert.True(grownSome >= Grown.Count * 0.95, $"only {grownSome} of {Grown.Count} texts grow to 125 %");
+                Assert.True(grownWhole >= Grown.Count * 0.6, $"only {grownWhole} of {Grown.Count} texts grow to {percent} %");
+                foreach (var read in new[] { "Tutorial Hint", "Speech Bubble", "Main Menu/Title" })
+                    Assert.True(Grown.Where(g => g.Label.Contains(read, StringComparison.Ordinal)).All(g => g.Growth >= 1.24f), $"{read} does not grow");
+            }
         }
         finally
         {
+            Grown.Clear();
             Main._lapCount = 0;
             Main._totalLapTime = 0f;
             StageManager.s_resetStage = 0;
@@ -109,15 +130,15 @@ public sealed class TextFitTests
     }
 
     [Theory]
-    [InlineData(Language.English)]
-    [InlineData(Language.Chinese)]
-    public void Every_publisher_text_fits_its_box_at_the_reference_size(Language language)
+    [MemberData(nameof(LanguagesAndSizes))]
+    public void Every_publisher_text_fits_its_box_at_the_reference_size_and_each_text_size(Language language, int percent)
     {
         var world = new GameWorld(new WorldOptions { StrictErrors = true, App = new AppServices { Language = Texts.Code(language) } });
         try
         {
             var runner = new HeadlessRunner(world);
             GameScenes.Register(world.Scenes);
+            world.Settings.SetInt(TextSizeOptions.TEXT_SIZE_KEY, percent);
             var overflow = new List<string>();
             foreach (var scene in new[] { PublisherSceneList.Splash, PublisherSceneList.Entry, PublisherSceneList.Policy, PublisherSceneList.Home })
             {
@@ -134,9 +155,12 @@ public sealed class TextFitTests
             Check(prize, string.Format(CultureInfo.InvariantCulture, Texts.Get("publisher.coins"), 40), overflow);
 
             Assert.True(overflow.Count == 0, $"Publisher texts that do not fit in {language}:\n" + string.Join("\n", overflow));
+            Assert.Equal(percent / 100f, world.UI.TextScale);
+            if (percent > 100) Assert.True(Grown.Count(g => g.Growth >= 1.24f) >= Grown.Count * 0.8, $"few publisher texts grow: {string.Join(", ", Grown.Select(g => $"{g.Label} {g.Growth:F2}"))}");
         }
         finally
         {
+            Grown.Clear();
             world.Shutdown();
             Texts.SetLanguage(Language.English);
         }
@@ -159,16 +183,24 @@ public sealed class TextFitTests
     }
 
     /// <summary>Lays <paramref name="text"/> out in <paramref name="label"/>'s box with the real font and notes an overflow.</summary>
+    // At the player's text size, as the label draws it: grown as far as its box has room.
     private static void Check(UILabel label, string text, List<string> overflow)
     {
         var box = BoxSize(label.GameObject);
         var spans = new List<RichTextSpan>();
         RichText.Parse(text, spans);
-        var size = TextLayout.Layout(spans, label.FontSize, box.X, box.Y, label.WordWrap, label.HorizontalAlignment, label.VerticalAlignment, Font, new List<TextRun>());
+        float scale = label.World.UI.TextScale;
+        float fontSize = UILabel.FittedFontSize(spans, label.FontSize, scale, box.X, box.Y, label.WordWrap, label.HorizontalAlignment, label.VerticalAlignment, Font, new List<TextRun>());
+        if (scale > 1f) Grown.Add((Path(label.GameObject), fontSize / label.FontSize));
+        var size = TextLayout.Layout(spans, fontSize, box.X, box.Y, label.WordWrap, label.HorizontalAlignment, label.VerticalAlignment, Font, new List<TextRun>());
         const float slack = 0.5f;
         if (size.X > box.X + slack || size.Y > box.Y + slack)
             overflow.Add($"{Path(label.GameObject)}: \"{text.Replace("\n", "\\n", StringComparison.Ordinal)}\" needs {size.X:0} × {size.Y:0}, the box is {box.X:0} × {box.Y:0}");
     }
+
+    [ThreadStatic] private static List<(string Label, float Growth)>? t_grown;
+
+    private static List<(string Label, float Growth)> Grown => t_grown ??= new();
 
     // The label's rectangle at its canvas's reference size, as the layout would place it.
     private static Vector2 BoxSize(GameObject go)

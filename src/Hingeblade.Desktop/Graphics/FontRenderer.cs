@@ -60,10 +60,10 @@ public sealed class FontRenderer : IFontStashRenderer2, ITextMeasurer
         if (_snap)
         {
             // Scaling a glyph by, say, 0.98 under point sampling drops a column or a row of its texels wherever the
-            // rounding falls: the notches in some letters. Each glyph keeps its place, rounded to whole pixels, and
-            // is drawn texel for pixel.
-            var origin = Vector2.Transform(new Vector2(topLeft.Position.X, topLeft.Position.Y), _transform);
-            float x = MathF.Round(origin.X), y = MathF.Round(origin.Y);
+            // rounding falls: the notches in some letters. Each glyph is drawn texel for pixel.
+            // Only the run's own place is rounded; the glyphs keep the whole-pixel spacing they were laid out with at
+            // this raster size, so small text has even gaps instead of one-pixel jumps where each glyph rounds its own way.
+            float x = MathF.Round(_transform.M31) + MathF.Round(topLeft.Position.X), y = MathF.Round(_transform.M32) + MathF.Round(topLeft.Position.Y);
             float w = MathF.Round((bottomRight.TextureCoordinate.X - topLeft.TextureCoordinate.X) * texture.Width);
             float h = MathF.Round((bottomRight.TextureCoordinate.Y - topLeft.TextureCoordinate.Y) * texture.Height);
             _batch.Draw(texture, At(topLeft, x, y), At(topRight, x + w, y), At(bottomRight, x + w, y + h), At(bottomLeft, x, y + h));

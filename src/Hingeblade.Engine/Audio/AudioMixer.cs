@@ -16,9 +16,6 @@ public sealed class AudioMixer
     /// <summary>Largest per-shot volume factor; a little headroom above 1 but no runaway gain.</summary>
     public const float MaxOneShotScale = 4f;
 
-    // Below the knee the output is the exact sum; above it a tanh curve bends the peak smoothly towards 1.
-    private const float ClipKnee = 0.8f;
-
     private readonly GameWorld _world;
     private readonly List<AudioSource> _sources = new();
     private readonly Stack<AudioVoice> _voicePool = new();
@@ -26,12 +23,16 @@ public sealed class AudioMixer
     private int _remainder;
     private float _masterVolume = 1f;
     private IAudioSink _sink = NullAudioSink.Instance;
+    private readonly BusLimiter _limiter = new();
+    private float _silenceGain = 1f;
 
     internal AudioMixer(GameWorld world)
     {
         _world = world;
         int fps = world.Time.FramesPerSecond;
-        _buffer = new float[(SampleRate + fps - 1) / fps * Channels];
+        // At the slowest game speed a frame carries the sound of two.
+        int slowest = (int)(fps * FrameTime.MinGameSpeed);
+        _buffer = new float[(SampleRate + slowest - 1) / slowest * Channels];
     }
 
     internal GameWorld World => _world;
@@ -50,6 +51,18 @@ public sealed class AudioMixer
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Seconds a <see cref="Silenced"/> change takes to fade the whole mix out or back in.</summary>
+    public const float SilenceFadeSeconds = 0.25f;
+
+    /// <summary>
+    /// Fades everything out (true) or back in (false) over <see cref="SilenceFadeSeconds"/>, on top of every volume;
+    /// the sources play on meanwhile, so nothing is lost while the window is in the background.
+    /// </summary>
+    public bool Silenced { get; set; }
+
+    /// <summary>The fade's gain on the last sample: 1 heard, 0 silent.</summary>
+    public float SilenceGain => _silenceGain;
+
     /// <summary>Stereo frames mixed since the world started.</summary>
     public long SampleFramesMixed { get; private set; }
 
@@ -63,11 +76,12 @@ public sealed class AudioMixer
     internal void MixFrame()
     {
         // Whole sample frames per video frame, carrying the remainder: 60 frames of 735 make 44100 exactly, and
-        // rates that do not divide 44100 still add up to it every second.
-        int fps = _world.Time.FramesPerSecond;
-        int total = SampleRate + _remainder;
-        int frames = total / fps;
-        _remainder = total % fps;
+        // rates that do not divide 44100 still add up to it every second. Sound keeps to real time: at a slower game
+        // speed fewer frames come each second, and each carries more of it.
+        int realFramesPerHundredSeconds = _world.Time.FramesPerSecond * (int)MathF.Round(_world.Time.GameSpeed * 100f);
+        int total = SampleRate * 100 + _remainder;
+        int frames = total / realFramesPerHundredSeconds;
+        _remainder = total % realFramesPerHundredSeconds;
 
         var block = _buffer.AsSpan(0, frames * Channels);
         // Nobody listens to a discarding sink (headless runs, verifying a run): the voices still move on exactly as
@@ -77,21 +91,35 @@ public sealed class AudioMixer
         for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(block, frames, _masterVolume, this, heard);
         if (heard)
         {
-            for (int i = 0; i < block.Length; i++) block[i] = SoftClip(block[i]);
+            ApplySilenceFade(block);
+            _limiter.Process(block);
         }
 
         SampleFramesMixed += frames;
         _sink.Submit(block);
     }
 
-    internal static float SoftClip(float x)
+    private void ApplySilenceFade(Span<float> block)
     {
-        float a = Math.Abs(x);
-        if (a <= ClipKnee) return x;
-        if (float.IsNaN(a)) return 0f;
-        float bent = ClipKnee + (1f - ClipKnee) * MathF.Tanh((a - ClipKnee) / (1f - ClipKnee));
-        return x < 0f ? -bent : bent;
+        float target = Silenced ? 0f : 1f;
+        float gain = _silenceGain;
+        if (gain == target)
+        {
+            if (gain == 0f) block.Clear();
+            return;
+        }
+        float step = 1f / (SilenceFadeSeconds * SampleRate);
+        for (int i = 0; i + 1 < block.Length; i += 2)
+        {
+            gain = target > gain ? MathF.Min(target, gain + step) : MathF.Max(target, gain - step);
+            block[i] *= gain;
+            block[i + 1] *= gain;
+        }
+        _silenceGain = gain;
     }
+
+    /// <summary>The bus limiter's gain on the last sample: 1 while nothing is being held down.</summary>
+    public float LimiterGain => _limiter.Gain;
 
     internal void Register(AudioSource source)
     {

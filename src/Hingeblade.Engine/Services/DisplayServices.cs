@@ -81,4 +81,12 @@ public sealed class DisplayServices
         HasFocus = focused;
         if (!focused) FocusLosses++;
     }
+
+    /// <summary>
+    /// The real window has the focus now. Unlike <see cref="HasFocus"/>, which a replay plays back as recorded, this
+    /// is always the window's own: what the player hears follows the window they are looking at.
+    /// </summary>
+    public bool WindowHasFocus { get; private set; } = true;
+
+    public void ReportWindowFocus(bool focused) => WindowHasFocus = focused;
 }

@@ -24,6 +24,22 @@ public sealed class FrameTime
     /// <summary>Seconds of game time per physics step.</summary>
     public float FixedDeltaTime { get; }
 
+    /// <summary>The slowest <see cref="GameSpeed"/>: half the frames per real second.</summary>
+    public const float MinGameSpeed = 0.5f;
+
+    private float _gameSpeed = 1f;
+
+    /// <summary>
+    /// The share of real time the world keeps up with, <see cref="MinGameSpeed"/> to 1: the host runs that share of
+    /// <see cref="FramesPerSecond"/> frames each real second. Every frame and physics step stays as it is, so a run is
+    /// the same at any speed, only slower; sound still plays in real time.
+    /// </summary>
+    public float GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = float.IsNaN(value) ? 1f : Math.Clamp(value, MinGameSpeed, 1f);
+    }
+
     /// <summary>Global time scale, 0 or more. 0 pauses; 1 is normal speed.</summary>
     public float TimeScale
     {

@@ -16,7 +16,7 @@ public sealed class UILabel : UIGraphic
     private bool _spansParsed;
     private readonly List<TextRun> _runs = new();
     private readonly TextRunBuffer _runChars = new();
-    private (int Version, float Size, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, bool Tags, ITextMeasurer? M) _layoutKey;
+    private (int Version, float Size, float Scale, float Width, float Height, bool Wrap, HorizontalAlignment H, VerticalAlignment V, bool Tags, ITextMeasurer? M) _layoutKey;
     private int _version;
 
     /// <summary>Labels let the pointer through by default, so text on a button never hides the button.</summary>
@@ -100,10 +100,12 @@ public sealed class UILabel : UIGraphic
     public IReadOnlyList<TextRun> GetRuns(ITextMeasurer measurer)
     {
         var size = _layout.Size;
-        var key = (_version, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, TagColors, (ITextMeasurer?)measurer);
+        float scale = GameObject is null ? 1f : World.UI.TextScale;
+        var key = (_version, FontSize, scale, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, TagColors, (ITextMeasurer?)measurer);
         if (key != _layoutKey)
         {
-            TextLayout.Layout(Spans, FontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs, _runChars);
+            float fontSize = FittedFontSize(Spans, FontSize, scale, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs, _runChars);
+            TextLayout.Layout(Spans, fontSize, size.X, size.Y, WordWrap, HorizontalAlignment, VerticalAlignment, measurer, _runs, _runChars);
             if (!TagColors)
             {
                 for (int i = 0; i < _runs.Count; i++) _runs[i] = _runs[i] with { Color = null };
@@ -111,5 +113,28 @@ public sealed class UILabel : UIGraphic
             _layoutKey = key;
         }
         return _runs;
+    }
+
+    /// <summary>Steps from the largest font size down to the label's own, each this much smaller.</summary>
+    private const float FitStep = 0.95f;
+
+    /// <summary>
+    /// The font size a label draws at under the player's text <paramref name="scale"/>: <paramref name="fontSize"/> ×
+    /// scale when the text fits its box at that size, else the largest size in steps of 5 % down that fits, and at
+    /// worst <paramref name="fontSize"/> itself. So a larger text size never pushes a text out of its box; where a box
+    /// is tight its text grows less. <paramref name="runs"/> and <paramref name="chars"/> are scratch.
+    /// </summary>
+    public static float FittedFontSize(IReadOnlyList<RichTextSpan> spans, float fontSize, float scale, float width, float height, bool wrap,
+        HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, List<TextRun> runs, TextRunBuffer? chars = null)
+    {
+        const float slack = 0.5f;
+        for (float size = fontSize * scale; size > fontSize * 1.001f; size = MathF.Max(fontSize, size * FitStep))
+        {
+            var needs = TextLayout.Layout(spans, size, width, height, wrap, horizontal, vertical, measurer, runs, chars);
+            bool fitsWidth = width <= 0f || needs.X <= width + slack;
+            bool fitsHeight = height <= 0f || needs.Y <= height + slack;
+            if (fitsWidth && fitsHeight) return size;
+        }
+        return fontSize;
     }
 }

@@ -24,6 +24,21 @@ public sealed class UISystem
     /// <summary>Live canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The largest text scale a player may choose.</summary>
+    public const float MaxTextScale = 2f;
+
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// The player's text size, 1 or more: every label's font grows by it as far as its box has room (see
+    /// <see cref="UILabel.FittedFontSize"/>), never past it and never below the label's own size.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 1f, MaxTextScale);
+    }
+
     /// <summary>Every visible graphic of every canvas in draw order (later ones on top), from the last layout pass.</summary>
     public IReadOnlyList<UIGraphic> Graphics => _graphics;
 

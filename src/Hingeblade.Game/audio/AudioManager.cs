@@ -6,14 +6,29 @@ namespace Hingeblade.Audio;
 
 /// <summary>
 /// The one owner of the game's sound: two music sources that crossfade, an ambience loop and the effects source,
-/// the player's effects and music volumes (stored) and the mute switch (not stored).
+/// the player's master, effects and music volumes, the mute switch (all stored), and the silence while another
+/// window has the focus.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    /// <summary>Every music volume is scaled by this: a music slider at 1 gives a source volume of 0.065.</summary>
-    public const float GLOBAL_MUSIC_VOL_SCALER = 0.065f;
+    /// <summary>
+    /// Every music volume is scaled by this. The themes are mastered near full scale; at 0.29 a music slider at 1
+    /// puts them at about −20 LUFS short-term, the level the whole mix is set around.
+    /// </summary>
+    public const float GLOBAL_MUSIC_VOL_SCALER = 0.29f;
+
+    /// <summary>
+    /// The effects source's own level, set where the source is made. Effects are mastered to one loudness; at this
+    /// level their loudest moments stand no more than about 8 LU over the music bed.
+    /// </summary>
+    public const float EFFECTS_LEVEL = 0.6f;
     public const string SFX_KEY = "SfxVol";
     public const string MUSIC_KEY = "MusicVol";
+    public const string MASTER_KEY = "MasterVol";
+    public const string MUTE_KEY = "Mute";
+
+    /// <summary>1 keeps the sound on while another window has the focus; absent or 0 fades it out.</summary>
+    public const string BACKGROUND_SOUND_KEY = "SoundInBackground";
 
     public AudioSource? _bgmSource;
     public AudioSource? _ambientBgmSource;
@@ -21,6 +36,9 @@ public sealed class AudioManager : Behaviour
     public AudioSource? _sfxSource;
     public float _globalSfxVolume = 1f;
     public float _globalMusicVolume = 1f;
+
+    /// <summary>The master slider: everything the mixer puts out, after the effects and music volumes.</summary>
+    public float _globalMasterVolume = 1f;
     public AudioClip? _titleSfx;
     public AudioClip? _gameStartSfx;
     public AudioClip? _loseSfx;
@@ -47,6 +65,32 @@ public sealed class AudioManager : Behaviour
         if (!s_one.Claim(this)) return;
         Transform.SetParent(null, keepWorld: true);
         World.Scenes.KeepAcrossLoads(GameObject);
+        // Here rather than at the first frame, so the speaker button shows the stored state from its own first frame.
+        _mute = World.Settings.GetInt(MUTE_KEY, 0) == 1;
+        ApplyMute();
+        _soundInBackground = World.Settings.GetInt(BACKGROUND_SOUND_KEY, 0) == 1;
+    }
+
+    private bool _soundInBackground;
+
+    /// <summary>Whether the game keeps sounding while another window has the focus (off by default).</summary>
+    public bool SoundInBackground
+    {
+        get => _soundInBackground;
+        set
+        {
+            _soundInBackground = value;
+            World.Settings.SetInt(BACKGROUND_SOUND_KEY, value ? 1 : 0);
+        }
+    }
+
+    // A short fade out when the player turns to another window, back in when they return.
+    protected override void OnUpdate()
+    {
+        bool silenced = !_soundInBackground && !World.Display.WindowHasFocus;
+        if (silenced == World.Audio.Silenced) return;
+        World.Audio.Silenced = silenced;
+        World.Log.Info(silenced ? "Sound fades out: another window has the focus." : "Sound fades back in: the window has the focus again.");
     }
 
     protected override void OnStart() => RestoreAudioSettings();
@@ -55,21 +99,32 @@ public sealed class AudioManager : Behaviour
     {
         _globalSfxVolume = World.Settings.GetFloat(SFX_KEY, 1f);
         _globalMusicVolume = World.Settings.GetFloat(MUSIC_KEY, 1f);
+        _globalMasterVolume = World.Settings.GetFloat(MASTER_KEY, 1f);
+        World.Audio.MasterVolume = _globalMasterVolume;
     }
 
-    /// <summary>Applies the music and ambience volumes and writes both sliders; the store reaches the disk at its next save.</summary>
+    /// <summary>Applies the master, music and ambience volumes and writes the sliders; the store reaches the disk at its next save.</summary>
     public void SaveAudioSettings()
     {
+        World.Audio.MasterVolume = _globalMasterVolume;
         if (_bgmSource is not null) _bgmSource.Volume = _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER;
         // The cave is a sound of the place, so it follows the effects slider, and at once, as the effects do.
         if (_ambientBgmSource is { IsPlaying: true }) _ambientBgmSource.Volume = _globalSfxVolume * _globalSfxVolume * _ambientVolume;
         World.Settings.SetFloat(SFX_KEY, _globalSfxVolume);
         World.Settings.SetFloat(MUSIC_KEY, _globalMusicVolume);
+        World.Settings.SetFloat(MASTER_KEY, _globalMasterVolume);
     }
 
+    /// <summary>Switches all sound off or back on, and stores the choice like every other setting.</summary>
     public void ToggleMute()
     {
         _mute = !_mute;
+        World.Settings.SetInt(MUTE_KEY, _mute ? 1 : 0);
+        ApplyMute();
+    }
+
+    private void ApplyMute()
+    {
         bool on = !_mute;
         foreach (var source in new[] { _bgmSource, _ambientBgmSource, _crossfadeBGM, _sfxSource })
         {

@@ -51,8 +51,11 @@ public sealed partial class Main
     public static string? RecordsPath(GameWorld world) =>
         world.Settings.FilePath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, RunRecords.FILE_NAME) : null;
 
-    /// <summary>Practice from a later stage, a map from disk or development keys: the run is kept, never a record.</summary>
-    public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed;
+    /// <summary>The run was played, for a while at least, at a game speed under 100 %: practice, never a record.</summary>
+    public bool _assistUsed;
+
+    /// <summary>Practice from a later stage, a map from disk, development keys or a slower game: the run is kept, never a record.</summary>
+    public bool IsPracticeRun => !StageManager.s_keepsRecords || _devKeysUsed || _assistUsed;
 
     /// <summary>The end of a stage: the dragon's sequence has started.</summary>
     public void RecordSplit()
@@ -74,7 +77,8 @@ public sealed partial class Main
     public (float Delta, SplitStanding Standing) CompareSplit(int index, float time)
     {
         var records = Records;
-        if (_splitsFirstStage != 0 || IsPracticeRun) return (0f, SplitStanding.None);
+        // A replay plays over records of its own (none): comparing with them would call every stage a best.
+        if (_splitsFirstStage != 0 || IsPracticeRun || World.IsReplay) return (0f, SplitStanding.None);
         float previous = index == 0 ? 0f : _splits[index - 1];
         float segment = time - previous;
         bool bestSegment = index < records.BestSegments.Length && (records.BestSegments[index] <= 0f || segment < records.BestSegments[index]);
@@ -89,7 +93,7 @@ public sealed partial class Main
     public float? NextBestSplit()
     {
         if (_splitsFirstStage != 0 && _splits.Count > 0) return null;
-        if (IsPracticeRun || (StageManager.Instance?._activeStage ?? 0) != _splits.Count) return null;
+        if (IsPracticeRun || World.IsReplay || (StageManager.Instance?._activeStage ?? 0) != _splits.Count) return null;
         var best = Records.BestRun;
         return best is not null && _splits.Count < best.Splits.Length ? best.Splits[_splits.Count] : null;
     }

@@ -119,6 +119,8 @@ public sealed partial class Main
         _showBestTime = s.GetInt(BEST_TIME_SETTING_KEY, 1) == 1;
         _bestTime = s.GetFloat(BEST_TIME_VALUE_KEY, 0f);
         _showSplitDeltas = s.GetInt(SHOW_SPLIT_DELTAS_KEY, 0) == 1;
+        Screens.AssistOptions.Apply(World);
+        Screens.TextSizeOptions.Apply(World);
     }
 
     public void SaveShowMilliseconds(bool show)

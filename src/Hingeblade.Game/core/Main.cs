@@ -64,6 +64,7 @@ public sealed partial class Main : Behaviour
 
     protected override void OnUpdate()
     {
+        if (_state == GameState.Game && World.Time.GameSpeed < 1f) _assistUsed = true;
         bool walk = true;
         switch (_state)
         {

@@ -31,8 +31,14 @@ public static class LevelClasses
         LevelObjects.Register(CameraBounds, BuildCameraBounds, afterMap: level =>
         {
             var all = level.OfClass(CameraBounds).ToList();
-            // A map without one (a new one from the editor's defaults) keeps the camera's centre over the whole map.
-            if (all.Count == 0) RoomParts.SceneHelper(level.Context, level.Root, new Vector3(level.MapMin, 0f), new Vector3(level.MapMax, 0f));
+            // A map without one (a new one from the editor's defaults) keeps the view on the map.
+            if (all.Count == 0)
+            {
+                var (min, max) = DefaultCameraRange.For(level.MapMin, level.MapMax, DefaultCameraRange.ViewHalfSize);
+                // The controller lowers the lower corner by its offset; the marker sits that much higher to cancel it.
+                var offset = Presentation.CameraController.DefaultMinBoundsOffset;
+                RoomParts.SceneHelper(level.Context, level.Root, new Vector3(min, 0f) - offset, new Vector3(max, 0f));
+            }
             if (all.Count > 1) throw level.Error($"the map has {all.Count} {CameraBounds} objects ({string.Join(", ", all)}); it may have one.");
         });
         LevelObjects.Register("Hazard", o =>

@@ -53,6 +53,7 @@ public static class SpeechBubble
             a._canvas = canvas;
             a._bubble = rect;
             a._image = image;
+            a._label = label;
             a._tailLeftSprite = GameArt.Sprite("ui_bubble");
             a._tailRightSprite = GameArt.Sprite("ui_bubble_right");
             a._tailLeftPivot = tailLeft;

@@ -28,7 +28,10 @@ public sealed class CameraController : Behaviour
     internal Vector3 _origin;
     public Transform? _minBounds;
     public Transform? _maxBounds;
-    public Vector3 _minBoundsOffset = new(0f, -1f, 0f);
+    public Vector3 _minBoundsOffset = DefaultMinBoundsOffset;
+
+    /// <summary>The bounds' lower corner reaches a unit lower than its marker, so the floor sits above the view's edge.</summary>
+    public static readonly Vector3 DefaultMinBoundsOffset = new(0f, -1f, 0f);
 
     private static readonly Singleton<CameraController> s_one = new();
     public static CameraController? Instance => s_one.Current;

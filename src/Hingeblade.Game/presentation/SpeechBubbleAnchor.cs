@@ -8,6 +8,8 @@ namespace Hingeblade.Presentation;
 /// the whole bubble inside the view. A bubble that would leave at the side turns over (tail on its other corner,
 /// body on the other side of the speaker), so the tail still points at the speaker; only a speaker at the very edge
 /// of the view, or past it, pushes the bubble along. Placed after the camera has moved, so it never trails a frame.
+/// A bubble whose speaker has been out of the view for <see cref="_awayTime"/> fades away, so a line does not stay
+/// pinned to the edge of the screen while the player climbs elsewhere; it comes back when the speaker is seen again.
 /// </summary>
 public sealed class SpeechBubbleAnchor : Behaviour
 {
@@ -30,13 +32,32 @@ public sealed class SpeechBubbleAnchor : Behaviour
     /// <summary>The tail is on the right: the bubble stands to the left of its speaker.</summary>
     public bool _tailOnRight;
 
+    /// <summary>Seconds the speaker may be out of the view before the bubble fades, and how long the fade takes.</summary>
+    public float _awayTime = 3f, _fadeTime = 0.5f;
+
+    /// <summary>The line's label, faded with the bubble.</summary>
+    public UILabel? _label;
+
+    /// <summary>Seconds the speaker has been out of the view without a break.</summary>
+    public float _unseenFor;
+
+    /// <summary>How much of the bubble shows: 1 while its speaker is in view, down to 0 once it has long been away.</summary>
+    public float _visibility = 1f;
+
     protected override void OnLateUpdate() => Place();
 
     public void Place()
     {
-        if (_canvas is null || _bubble is null || !_bubble.GameObject.ActiveInHierarchy) return;
+        if (_canvas is null || _bubble is null || !_bubble.GameObject.ActiveInHierarchy)
+        {
+            // A bubble that pops in again starts seen.
+            _unseenFor = 0f;
+            SetVisibility(1f);
+            return;
+        }
         var camera = World.Rendering.MainCamera;
         if (camera is null) return;
+        FadeWhileAway(camera);
         var tip = _canvas.ScreenToCanvas(camera.WorldToScreenPoint(Transform.Position));
         var (position, tailOnRight) = Layout(tip, _canvas.Size, _bubble.SizeDelta, _tailOnRight, _tailLeftPivot, _tailRightPivot, _margin);
         if (tailOnRight != _tailOnRight || _bubble.Pivot.X != (tailOnRight ? _tailRightPivot : _tailLeftPivot))
@@ -46,6 +67,27 @@ public sealed class SpeechBubbleAnchor : Behaviour
             if (_image is not null) _image.Sprite = tailOnRight ? _tailRightSprite ?? _image.Sprite : _tailLeftSprite ?? _image.Sprite;
         }
         _bubble.Transform.LocalPosition = new Vector3(position, 0f);
+    }
+
+    private void FadeWhileAway(Camera camera)
+    {
+        // The speaker is the object the bubble hangs over, not the point above its head.
+        var speaker = Transform.Parent ?? Transform;
+        var seen = _canvas!.ScreenToCanvas(camera.WorldToScreenPoint(speaker.Position));
+        var half = _canvas.Size * 0.5f;
+        bool inView = MathF.Abs(seen.X) <= half.X && MathF.Abs(seen.Y) <= half.Y;
+        _unseenFor = inView ? 0f : _unseenFor + Time.DeltaTime;
+        float step = _fadeTime > 0f ? Time.DeltaTime / _fadeTime : 1f;
+        float target = _unseenFor >= _awayTime ? 0f : 1f;
+        SetVisibility(target > _visibility ? MathF.Min(target, _visibility + step) : MathF.Max(target, _visibility - step));
+    }
+
+    private void SetVisibility(float visibility)
+    {
+        if (visibility == _visibility) return;
+        _visibility = visibility;
+        if (_image is not null) _image.Alpha = visibility;
+        if (_label is not null) _label.Alpha = visibility;
     }
 
     /// <summary>

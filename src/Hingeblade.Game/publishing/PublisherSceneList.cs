@@ -16,15 +16,22 @@ public static class PublisherSceneList
     public const string Splash = "Splash", Entry = "Entry", Policy = RereStart.POLICY_SCENE, Home = "Home", RunStart = "1";
 
     /// <summary>Registers "Home"; in the game's build list it comes third, where agreeing to the privacy page leads.</summary>
-    public static void RegisterHome(SceneManager scenes) => scenes.Register(Home, HomeScene.Build);
+    public static void RegisterHome(SceneManager scenes) => scenes.Register(Home, AtTextSize(HomeScene.Build));
 
     public static void RegisterOthers(SceneManager scenes)
     {
-        scenes.Register(Splash, BuildSplash);
-        scenes.Register(Entry, BuildEntry);
-        scenes.Register(Policy, BuildPolicy);
-        scenes.Register(RunStart, BuildRunStart);
+        scenes.Register(Splash, AtTextSize(BuildSplash));
+        scenes.Register(Entry, AtTextSize(BuildEntry));
+        scenes.Register(Policy, AtTextSize(BuildPolicy));
+        scenes.Register(RunStart, AtTextSize(BuildRunStart));
     }
+
+    // The publisher's screens can come before the game loop that applies the stored settings: they apply the text size themselves.
+    private static Action<SceneBuildContext> AtTextSize(Action<SceneBuildContext> build) => ctx =>
+    {
+        Screens.TextSizeOptions.Apply(ctx.World);
+        build(ctx);
+    };
 
     private static void BuildSplash(SceneBuildContext ctx)
     {

@@ -253,8 +253,8 @@ public static class ArtGallery
             _index = ((_index + step) % Clips.Length + Clips.Length) % Clips.Length;
             var clip = Clips[_index];
             Source.Stop();
-            // Music is mastered loud and played quietly in the game; play it here at the same level.
-            Source.Volume = clip.Channels == 2 ? 0.065f * 4f : 0.5f;
+            // Each sound at the level the game plays it at by default.
+            Source.Volume = clip.Channels == 2 ? Hingeblade.Audio.AudioManager.GLOBAL_MUSIC_VOL_SCALER : Hingeblade.Audio.AudioManager.EFFECTS_LEVEL;
             Source.Clip = clip;
             Source.Play();
             Label.Text = $"{_index + 1}/{Clips.Length}  {clip.Name}";

@@ -106,6 +106,7 @@ public static class BaseScene
         var crossfade = Source("Music Crossfade", loop: true);
         var ambience = Source("Ambience", loop: true);
         var effects = Source("Effects", loop: false);
+        effects.Volume = AudioManager.EFFECTS_LEVEL;
         go.AddComponent<AudioManager>(a =>
         {
             a._bgmSource = music;

@@ -2,7 +2,7 @@ using Hingeblade.Audio;
 
 namespace Hingeblade.Screens;
 
-/// <summary>A pair of buttons that switch all sound off and on; the state lasts until the game closes.</summary>
+/// <summary>A pair of buttons that switch all sound off and on; the choice is stored at once.</summary>
 public sealed class MuteButtonUI : Behaviour
 {
     /// <summary>Visible while sound is on; pressing it mutes.</summary>
@@ -26,6 +26,7 @@ public sealed class MuteButtonUI : Behaviour
         var audio = AudioManager.Instance;
         audio?.PlayUIClick();
         audio?.ToggleMute();
+        World.Settings.Save();
         UpdateButtons();
     }
 }

@@ -108,6 +108,10 @@ public static class PauseScreenBuilder
             s._assignPrompt = refs.AssignPrompt;
             s._sfxSlider = refs.Sfx;
             s._musicSlider = refs.Music;
+            s._masterSlider = refs.Master;
+            s._soundInBackgroundToggle = refs.BackgroundSound;
+            s._gameSpeedSlider = refs.GameSpeed;
+            s._gameSpeedValue = refs.GameSpeedValue;
             s._predictiveCameraToggle = refs.Toggles[0];
             s._cameraShakeToggle = refs.Toggles[1];
             s._showMillisecondsToggle = refs.Toggles[2];
@@ -124,13 +128,14 @@ public static class PauseScreenBuilder
             s._stageSelectButtons = refs.Stages;
             s._languageLabels = refs.LanguageLabels;
             s._chosenLanguageColor = Gold;
+            s._textSizeLabels = refs.TextSizeLabels;
         });
         ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton, refs.PadButton];
         ui._pageParents[PadPage] = ControlsPage;
         refs.PadButton!.Click += () => ui.ShowPage(PadPage);
         ui._confirm = ConfirmDialogBuilder.Build(ctx, root.Transform);
         // Escape is the pause key itself (the player controller reads it); Backspace and B go back a page or resume.
-        var focus = StoneWidgets.Focus(ctx, root, refs.Sfx, () =>
+        var focus = StoneWidgets.Focus(ctx, root, refs.Master, () =>
         {
             if (ui.IsInSubmenu) ui.Back();
             else PauseButtonUI.Instance?.Toggle();
@@ -143,6 +148,9 @@ public static class PauseScreenBuilder
         refs.Sfx!.ValueChanged += ui.SetSFXVolume;
         refs.Sfx.DragEnded += ui.OnSfxSliderDragEnd;
         refs.Music!.ValueChanged += ui.SetMusicVolume;
+        refs.Master!.ValueChanged += ui.SetMasterVolume;
+        refs.BackgroundSound!.ValueChanged += ui.SetSoundInBackground;
+        refs.GameSpeed!.ValueChanged += ui.SetGameSpeed;
         refs.Toggles[0].ValueChanged += ui.SetPredictiveCamera;
         refs.Toggles[1].ValueChanged += ui.SetCameraShake;
         refs.Toggles[2].ValueChanged += ui.SetShowMilliseconds;
@@ -167,6 +175,11 @@ public static class PauseScreenBuilder
         Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
         for (int i = 0; i < assign.Length; i++) refs.KeyButtons[i].Click += assign[i];
         refs.RestoreButton!.Click += ui.RestoreDefaultMapping;
+        for (int i = 0; i < refs.TextSizeButtons.Count; i++)
+        {
+            int percent = TextSizeOptions.Sizes[i];
+            refs.TextSizeButtons[i].Click += () => ui.SetTextSize(percent);
+        }
         for (int i = 0; i < refs.LanguageButtons.Count; i++)
         {
             var language = (Language)i;
@@ -193,11 +206,14 @@ public static class PauseScreenBuilder
         public TextUI? Version;
         public UILabel? AssignPrompt;
         public GameObject? Quit;
-        public UISlider? Sfx, Music;
+        public UISlider? Sfx, Music, Master, GameSpeed;
+        public UILabel? GameSpeedValue;
         public readonly List<UIToggle> Toggles = new();
-        public UIToggle? Fullscreen, VSync, FocusPause;
+        public UIToggle? Fullscreen, VSync, FocusPause, BackgroundSound;
         public readonly List<UIButton> LanguageButtons = new();
         public readonly List<UILabel> LanguageLabels = new();
+        public readonly List<UIButton> TextSizeButtons = new();
+        public readonly List<UILabel> TextSizeLabels = new();
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
@@ -211,12 +227,14 @@ public static class PauseScreenBuilder
         Label(ctx, t, "Title", "@pause.title", new Vector2(0f, 28f), new Vector2(PanelSize.X, 60f), 46f, Gold, HorizontalAlignment.Center);
 
         Label(ctx, t, "Volume Heading", "@pause.sound", new Vector2(50f, 96f), new Vector2(400f, 36f), 28f, Gold);
-        Label(ctx, t, "Effects Label", "@pause.effects", new Vector2(50f, 142f), new Vector2(150f, 36f), LabelSize, Text);
-        refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 146f), 230f);
-        Label(ctx, t, "Music Label", "@pause.music", new Vector2(50f, 194f), new Vector2(150f, 36f), LabelSize, Text);
-        refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 198f), 230f);
+        Label(ctx, t, "Master Label", "@pause.master", new Vector2(50f, 136f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Master = Slider(ctx, t, "Master Slider", new Vector2(190f, 140f), 230f);
+        Label(ctx, t, "Effects Label", "@pause.effects", new Vector2(50f, 178f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Sfx = Slider(ctx, t, "Effects Slider", new Vector2(190f, 182f), 230f);
+        Label(ctx, t, "Music Label", "@pause.music", new Vector2(50f, 220f), new Vector2(150f, 36f), LabelSize, Text);
+        refs.Music = Slider(ctx, t, "Music Slider", new Vector2(190f, 224f), 230f);
 
-        Label(ctx, t, "Stage Heading", "@pause.practice", new Vector2(50f, 258f), new Vector2(400f, 36f), 28f, Gold);
+        Label(ctx, t, "Stage Heading", "@pause.practice", new Vector2(50f, 264f), new Vector2(400f, 36f), 28f, Gold);
         // The screen shows as many as the running level has; a restart builds the base scene before the level.
         int stages = Math.Max(PauseScreenUI.DEFAULT_STAGE_COUNT, StageManager.Instance?._stages.Length ?? 0);
         float step = Math.Min(74f, 380f / Math.Max(1, stages));
@@ -236,6 +254,13 @@ public static class PauseScreenBuilder
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(480f, y), new Vector2(280f, 40f), LabelSize, Text);
             refs.Toggles.Add(Toggle(ctx, t, names[i], new Vector2(786f, y + 4f)));
         }
+
+        // The assist: a slower game, kept as practice.
+        Label(ctx, t, "Game Speed Label", "@pause.game_speed", new Vector2(480f, 380f), new Vector2(170f, 36f), LabelSize, Text);
+        refs.GameSpeed = Slider(ctx, t, "Game Speed Slider", new Vector2(640f, 384f), 118f);
+        refs.GameSpeed.MinValue = AssistOptions.MinPercent / 100f;
+        refs.GameSpeed.KeyStep = AssistOptions.StepPercent / 100f;
+        refs.GameSpeedValue = Label(ctx, t, "Game Speed Value", "100 %", new Vector2(786f, 380f), new Vector2(70f, 36f), LabelSize, Text, HorizontalAlignment.Right);
 
         refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(148f, 54f));
         refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(210f, 420f), new Vector2(148f, 54f));
@@ -276,28 +301,37 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Display Page", "@pause.display");
         var t = page.Transform;
-        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus"];
-        string[] texts = ["@display.fullscreen", "@display.vsync", "@display.focus_pause"];
+        string[] names = ["Fullscreen", "Vertical sync", "Pause when the window loses focus", "Sound in background"];
+        string[] texts = ["@display.fullscreen", "@display.vsync", "@display.focus_pause", "@display.background_sound"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 150f + i * 64f;
+            float y = 136f + i * 48f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
         refs.Fullscreen = toggles[0];
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
+        refs.BackgroundSound = toggles[3];
         // Each language is named in itself, so a player who cannot read the current one still finds theirs.
-        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 348f), new Vector2(250f, 40f), LabelSize, Text);
+        Label(ctx, t, "Text Size Label", "@display.text_size", new Vector2(170f, 334f), new Vector2(250f, 40f), LabelSize, Text);
+        for (int i = 0; i < TextSizeOptions.Sizes.Length; i++)
+        {
+            int percent = TextSizeOptions.Sizes[i];
+            var button = TextButton(ctx, t, $"Text Size {percent}", $"{percent} %", new Vector2(420f + i * 108f, 328f), new Vector2(98f, 48f));
+            refs.TextSizeButtons.Add(button);
+            refs.TextSizeLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
+        }
+        Label(ctx, t, "Language Label", "@display.language", new Vector2(170f, 392f), new Vector2(250f, 40f), LabelSize, Text);
         string[] languages = ["@language.en", "@language.zh"];
         for (int i = 0; i < languages.Length; i++)
         {
-            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 342f), new Vector2(150f, 52f));
+            var button = TextButton(ctx, t, $"Language {i}", languages[i], new Vector2(420f + i * 160f, 386f), new Vector2(150f, 48f));
             refs.LanguageButtons.Add(button);
             refs.LanguageLabels.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
-        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 424f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
+        Label(ctx, t, "Hint", "@display.hint", new Vector2(0f, 444f), new Vector2(PanelSize.X, 30f), 19f, Muted, HorizontalAlignment.Center);
         return page;
     }
 
@@ -306,13 +340,13 @@ public static class PauseScreenBuilder
     {
         var page = Page(ctx, frame, "Runners Page", "@runners.title");
         var t = page.Transform;
-        string[] names = ["Split Deltas", "Ghost", "LiveSplit"];
-        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit"];
+        string[] names = ["Split Deltas", "Ghost", "LiveSplit", "Colour Safe Palette"];
+        string[] texts = ["@runners.split_deltas", "@runners.ghost", "@runners.livesplit", "@runners.colour_safe"];
         var toggles = new UIToggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             // Room below for the leaderboard's two buttons (OnlinePagesBuilder).
-            float y = 110f + i * 60f;
+            float y = 100f + i * 48f;
             Label(ctx, t, names[i] + " Label", texts[i], new Vector2(170f, y), new Vector2(460f, 40f), LabelSize, Text);
             toggles[i] = Toggle(ctx, t, names[i], new Vector2(666f, y + 4f));
         }
@@ -321,6 +355,7 @@ public static class PauseScreenBuilder
             r._splitDeltasToggle = toggles[0];
             r._ghostToggle = toggles[1];
             r._liveSplitToggle = toggles[2];
+            r._colourSafeToggle = toggles[3];
         });
         Label(ctx, t, "Hint", "@runners.hint", new Vector2(60f, 370f), new Vector2(PanelSize.X - 120f, 110f), 19f, Muted, HorizontalAlignment.Center);
         return page;

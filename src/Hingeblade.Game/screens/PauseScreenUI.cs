@@ -79,9 +79,6 @@ public partial class PauseScreenUI : BaseScreenUI
         _created = true;
         FollowLanguage();
         _quitButton?.SetActive(World.App.Platform != PlatformKind.WebPlayer);
-        int stage = StageManager.s_resetStage;
-        if (stage > 0 && stage < _stageSelectButtons.Count && _stageSelectButtons[stage].GetComponent<UIImage>() is { } image)
-            image.Color = _activeResetStageColor;
     }
 
     public override void Show(bool instant)
@@ -94,6 +91,7 @@ public partial class PauseScreenUI : BaseScreenUI
         UpdateMiscSettings();
         UpdateDisplaySettings();
         UpdateStageButtons();
+        MarkPracticeStage();
         _mainMenu?.Show(true);
         _subMenu?.Hide(true);
         foreach (var page in _subMenus) page.SetActive(false);
@@ -193,6 +191,9 @@ public partial class PauseScreenUI : BaseScreenUI
         if (AudioManager.Instance is not { } audio) return;
         if (_sfxSlider is not null) _sfxSlider.Value = audio._globalSfxVolume;
         if (_musicSlider is not null) _musicSlider.Value = audio._globalMusicVolume;
+        UpdateSoundManners();
+        UpdateAssist();
+        UpdateTextSizeButtons();
     }
 
     public void UpdateMiscSettings()

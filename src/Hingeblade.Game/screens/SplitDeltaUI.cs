@@ -32,7 +32,7 @@ public sealed class SplitDeltaUI : Behaviour
         _shownDelta = delta;
         _shownStanding = standing;
         _shownLiveTenths = long.MinValue;
-        Show(Texts.SplitDelta(index + 1 + (Main.Instance?._splitsFirstStage ?? 0), standing == SplitStanding.None ? null : delta), ColorOf(standing));
+        Show(Texts.SplitDelta(index + 1 + (Main.Instance?._splitsFirstStage ?? 0), standing == SplitStanding.None ? null : delta, standing), ColorOf(standing));
     }
 
     protected override void OnUpdate()
@@ -50,22 +50,25 @@ public sealed class SplitDeltaUI : Behaviour
             long tenths = (long)((main._playtime - next) * 10f);
             if (tenths == _shownLiveTenths) return;
             _shownLiveTenths = tenths;
-            Show(Texts.LiveDelta(tenths / 10f), _behindColor);
+            Show(Texts.LiveDelta(tenths / 10f), Behind);
         }
         else if (_shownLiveTenths != long.MinValue)
         {
             // Back from a live display (a checkpoint return cannot undo time, but a new split can come): show the last split again.
             _shownLiveTenths = long.MinValue;
-            if (_shownSplit >= 0) Show(Texts.SplitDelta(_shownSplit + 1, _shownStanding == SplitStanding.None ? null : _shownDelta), ColorOf(_shownStanding));
+            if (_shownSplit >= 0) Show(Texts.SplitDelta(_shownSplit + 1, _shownStanding == SplitStanding.None ? null : _shownDelta, _shownStanding), ColorOf(_shownStanding));
             else Show("", _neutralColor);
         }
     }
 
+    private Color Behind => RunnerPalette.ColourSafe(World) ? RunnerPalette.Behind(World) : _behindColor;
+
+    // The colour-blind-safe set, when chosen, in place of the HUD's own colours.
     private Color ColorOf(SplitStanding standing) => standing switch
     {
-        SplitStanding.Ahead => _aheadColor,
-        SplitStanding.Behind => _behindColor,
-        SplitStanding.BestSegment => _bestSegmentColor,
+        SplitStanding.Ahead => RunnerPalette.ColourSafe(World) ? RunnerPalette.Ahead(World) : _aheadColor,
+        SplitStanding.Behind => Behind,
+        SplitStanding.BestSegment => RunnerPalette.ColourSafe(World) ? RunnerPalette.BestSegment(World) : _bestSegmentColor,
         _ => _neutralColor,
     };
 
@@ -79,8 +82,10 @@ public sealed class SplitDeltaUI : Behaviour
     /// <summary>The runner's texts, from the string tables.</summary>
     public static class Texts
     {
-        public static string SplitDelta(int stage, float? delta) => delta is { } d
-            ? string.Format(CultureInfo.InvariantCulture, Presentation.Texts.Get("split.stage_delta"), stage, Main.FormatDelta(d))
+        /// <summary>"Stage 2  -1.00", with the best segment's mark before a best segment's delta.</summary>
+        public static string SplitDelta(int stage, float? delta, SplitStanding standing = SplitStanding.None) => delta is { } d
+            ? string.Format(CultureInfo.InvariantCulture, Presentation.Texts.Get("split.stage_delta"), stage,
+                (standing == SplitStanding.BestSegment ? RunnerPalette.BestMark : "") + Main.FormatDelta(d))
             : string.Format(CultureInfo.InvariantCulture, Presentation.Texts.Get("split.stage"), stage);
 
         public static string LiveDelta(float behind) => Main.FormatDelta(behind);

@@ -7,7 +7,7 @@ namespace Hingeblade.Screens;
 
 /// <summary>
 /// The completion screen's split table: each stage's segment time with its delta against the best run (green ahead,
-/// red behind, gold for a best segment), then the best run and the sum of best segments. Filled when the run's
+/// orange behind, gold and a mark for a best segment; blue, orange and yellow in the colour-blind-safe set), then the best run and the sum of best segments. Filled when the run's
 /// records are in.
 /// </summary>
 public sealed class SplitTableUI : Behaviour
@@ -24,22 +24,26 @@ public sealed class SplitTableUI : Behaviour
     private void Refresh()
     {
         if (_label is null || Main.Instance is not { _lastRun: { } run } main) return;
-        _label.Text = Build(run, main._comparedRun, main._comparedSegments, main.Records, main._showMilliseconds);
+        _label.Text = Build(run, main._comparedRun, main._comparedSegments, main.Records, main._showMilliseconds, World.IsReplay, RunnerPalette.ColourSafe(World));
     }
 
     /// <summary>
     /// The table's rich text, one column per stage and two for the best run and the sum of best: the stage, its
     /// segment time and its delta against <paramref name="comparedTo"/> and <paramref name="bestSegments"/> (the best
     /// run and best segments before this run); the best run shown is that one, the sum of best has this run's in.
+    /// A <paramref name="replay"/> is compared with nothing and shows no records: it says it is a replay instead.
+    /// Every delta carries its sign and a best segment a mark, so the colours (<paramref name="colourSafe"/> for the
+    /// colour-blind-safe set) are never the only cue.
     /// </summary>
-    public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths)
+    public static string Build(RunRecord run, RunRecord? comparedTo, float[] bestSegments, RunRecords records, bool thousandths, bool replay = false, bool colourSafe = false)
     {
-        int columns = run.Splits.Length + 2;
+        string green = colourSafe ? RunnerPalette.SafeAhead : Green, red = colourSafe ? RunnerPalette.SafeBehind : Red, gold = colourSafe ? RunnerPalette.SafeBest : Gold;
+        int columns = run.Splits.Length + (replay ? 0 : 2);
         string Column(int c) => string.Create(CultureInfo.InvariantCulture, $"<pos={c * 100 / columns}%>");
         var heads = new StringBuilder();
         var times = new StringBuilder();
         var deltas = new StringBuilder();
-        bool compared = !run.Practice && run.FirstStage == 0;
+        bool compared = !run.Practice && run.FirstStage == 0 && !replay;
         for (int i = 0; i < run.Splits.Length; i++)
         {
             float segment = RunRecords.Segment(run.Splits, i);
@@ -50,13 +54,16 @@ public sealed class SplitTableUI : Behaviour
             if (comparedTo is not null && i < comparedTo.Splits.Length)
             {
                 float delta = run.Splits[i] - comparedTo.Splits[i];
-                deltas.Append(Column(i)).Append("<color=").Append(bestSegment ? Gold : delta <= 0f ? Green : Red).Append('>').Append(Main.FormatDelta(delta)).Append("</color>");
+                deltas.Append(Column(i)).Append("<color=").Append(bestSegment ? gold : delta <= 0f ? green : red).Append('>');
+                if (bestSegment) deltas.Append(RunnerPalette.BestMark);
+                deltas.Append(Main.FormatDelta(delta)).Append("</color>");
             }
             else if (bestSegment)
             {
-                deltas.Append(Column(i)).Append("<color=").Append(Gold).Append('>').Append(Texts.BestSegmentMark).Append("</color>");
+                deltas.Append(Column(i)).Append("<color=").Append(gold).Append('>').Append(RunnerPalette.BestMark).Append(Texts.BestSegmentMark).Append("</color>");
             }
         }
+        if (replay) return heads.Append('\n').Append(times).Append('\n').Append(Texts.Replay).ToString();
         int best = run.Splits.Length, sum = best + 1;
         heads.Append(Column(best)).Append(Texts.BestRun).Append(Column(sum)).Append(Texts.SumOfBest);
         // The best run before this one, as the header's best time is: the one every delta is measured against.
@@ -86,6 +93,7 @@ public sealed class SplitTableUI : Behaviour
         public static string BestRun => Presentation.Texts.Get("split.best_run");
         public static string SumOfBest => Presentation.Texts.Get("split.sum_of_best");
         public static string Practice => Presentation.Texts.Get("split.practice");
+        public static string Replay => Presentation.Texts.Get("split.replay");
         public static string BestSegmentMark => Presentation.Texts.Get("split.best_segment");
     }
 }

@@ -47,6 +47,12 @@ public sealed class WinUI : Behaviour
         if (main is null) return;
         Texts.Changed += OnLanguageChanged;
         _playtimeText?.SetText(main.GetPlaytime());
+        if (World.IsReplay)
+        {
+            // A recorded run played back keeps no records and announces none; the split table says it is a replay.
+            _bestTimeText?.GameObject.SetActive(false);
+            return;
+        }
         if (main.IsPracticeRun)
         {
             // Practice, a map from disk or development keys: the best time is neither shown nor saved, and no record is announced.

@@ -25,7 +25,7 @@ public sealed class AchievementManager : Behaviour
     /// <summary>Accepts the report unless the id is undefined or the run is a practice run; true when accepted.</summary>
     public bool UnlockAchievement(AchievementId id)
     {
-        if (id == AchievementId.UNDEFINED || !StageManager.s_keepsRecords) return false;
+        if (id == AchievementId.UNDEFINED || !StageManager.s_keepsRecords || Main.Instance is { IsPracticeRun: true }) return false;
         // Areas report on every entry and runs repeat: only the first unlock is news.
         if (s_unlocked.Add(id)) World.Log.Info($"Achievement unlocked: {id}");
         return true;

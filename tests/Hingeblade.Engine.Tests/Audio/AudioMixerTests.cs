@@ -31,6 +31,21 @@ public class AudioMixerTests
     }
 
     [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.7f, 42)]
+    [InlineData(0.9f, 54)]
+    public void At_a_slower_game_speed_the_fewer_frames_of_a_real_second_still_mix_a_second_of_sound(float speed, int framesPerRealSecond)
+    {
+        var world = AudioKit.World(out var sink);
+        world.Time.GameSpeed = speed;
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(framesPerRealSecond);
+        Assert.Equal(AudioMixer.SampleRate, sink.SampleFrames);
+        runner.RunFrames(framesPerRealSecond * 9);
+        Assert.Equal(10 * AudioMixer.SampleRate, sink.SampleFrames);
+    }
+
+    [Theory]
     [InlineData(1f, 1f, 0.6f)]
     [InlineData(0.5f, 1f, 0.3f)]
     [InlineData(0.5f, 0.5f, 0.15f)]
@@ -79,18 +94,39 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Loud_sums_are_bent_into_range_while_quiet_ones_stay_exact()
+    public void A_loud_pile_up_is_held_at_the_bus_ceiling_and_the_mix_comes_back_exact_once_it_ends()
     {
         var world = AudioKit.World(out var sink);
-        for (int i = 0; i < 4; i++) AudioKit.Source(world, AudioKit.Dc(0.5f, 1f)).Play();
-        world.RunFrame();
-        float loud = sink.Sample(10, 0);
-        Assert.InRange(loud, 0.95f, 1f);
-        Assert.All(sink.Samples.ToArray(), s => Assert.InRange(s, -1f, 1f));
+        // Four sources at 0.5 for a quarter of a second sum to 2.0; a quiet one goes on under them.
+        for (int i = 0; i < 4; i++) AudioKit.Source(world, AudioKit.Dc(0.5f, 0.25f)).Play();
+        AudioKit.Source(world, AudioKit.Sine(440, 1f, amplitude: 0.3f)).Play();
+        new HeadlessRunner(world).RunFrames(60);
 
-        Assert.Equal(0.8f, AudioMixer.SoftClip(0.8f));
-        Assert.Equal(-AudioMixer.SoftClip(1.3f), AudioMixer.SoftClip(-1.3f));
-        Assert.True(AudioMixer.SoftClip(1.3f) > AudioMixer.SoftClip(1.0f), "the curve must keep rising, not flatten into a hard clip");
+        Assert.All(sink.Samples.ToArray(), s => Assert.InRange(MathF.Abs(s), 0f, BusLimiter.Ceiling + 1e-6f));
+        Assert.True(sink.Peak(0.05, 0.25) > BusLimiter.Ceiling - 0.01f, "the pile-up was turned down further than the ceiling");
+        // Half a second later the limiter has let go: the sine passes at its own level, untouched.
+        Assert.Equal(0.3f * MathF.Sqrt(0.5f), sink.Rms(0.75, 1.0), 3);
+        Assert.Equal(1f, world.Audio.LimiterGain);
+    }
+
+    [Fact]
+    public void Silencing_fades_the_whole_mix_out_and_back_in_while_the_sources_play_on()
+    {
+        var world = AudioKit.World(out var sink);
+        var source = AudioKit.Source(world, AudioKit.Dc(0.5f, 3f));
+        source.Play();
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(30);
+        world.Audio.Silenced = true;
+        runner.RunFrames(60);
+        // A fade, not a step: halfway through the fade time the mix is at half its level, after it silent.
+        Assert.Equal(0.25f, sink.Sample(RecordingAudioSink.FrameAt(0.5 + AudioMixer.SilenceFadeSeconds / 2), 0), 2);
+        Assert.True(sink.IsSilent(0.5 + AudioMixer.SilenceFadeSeconds, 1.5, threshold: 1e-9f));
+        Assert.Equal(1.5f, source.PlaybackTime, 3);
+
+        world.Audio.Silenced = false;
+        runner.RunFrames(30);
+        Assert.Equal(0.5f, sink.Rms(1.5 + AudioMixer.SilenceFadeSeconds, 2.0), 4);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hingeblade.Engine.UI;
 
 namespace Hingeblade.Engine.Tests.UI;
@@ -90,5 +91,34 @@ public class TextLayoutTests
         var run = Assert.Single(label.GetRuns(FixedWidthTextMeasurer.Instance));
         Assert.Equal("1:05.250", run.Text);
         Assert.Equal("1:05\r.250", label.Text);
+    }
+
+    // Ten Latin characters at 20 units are 100 wide and 24 high with the fixed measurer.
+    [Theory]
+    [InlineData(1.5f, 200f, 40f, 30f)] // room: the whole scale
+    [InlineData(1.5f, 130f, 40f, 20f * 1.5f * 0.95f * 0.95f * 0.95f)] // 130 wide: stepped down until it fits
+    [InlineData(1.5f, 100f, 40f, 20f)] // no room at all: the label's own size
+    [InlineData(1.25f, 200f, 26f, 20f * 1.25f * 0.95f * 0.95f * 0.95f)] // too low for 25: stepped down to a line that fits
+    [InlineData(1f, 10f, 10f, 20f)] // no scale: never changed, fitting or not
+    public void A_text_scale_grows_a_label_as_far_as_its_box_has_room(float scale, float width, float height, float expected)
+    {
+        var spans = new List<RichTextSpan>();
+        RichText.Parse("abcdefghij", spans);
+        float size = UILabel.FittedFontSize(spans, 20f, scale, width, height, wrap: false, HorizontalAlignment.Left, VerticalAlignment.Top, FixedWidthTextMeasurer.Instance, new List<TextRun>());
+        Assert.Equal(expected, size, 3);
+    }
+
+    [Fact]
+    public void A_label_lays_out_again_at_the_worlds_text_scale()
+    {
+        var world = TestWorlds.Create();
+        var canvas = world.CreateObject("canvas").AddComponent<Canvas>(c => c.ReferenceSize = new Vector2(400f, 300f));
+        var go = world.CreateObject("label", canvas.Transform);
+        go.AddComponent<UIRect>(r => r.Place(Vector2.Zero, new Vector2(300f, 60f)));
+        var label = go.AddComponent<UILabel>(l => { l.Text = "abc"; l.FontSize = 20f; l.WordWrap = false; });
+        world.UI.PrepareFrame();
+        Assert.Equal(20f, Assert.Single(label.GetRuns(FixedWidthTextMeasurer.Instance)).FontSize);
+        world.UI.TextScale = 1.5f;
+        Assert.Equal(30f, Assert.Single(label.GetRuns(FixedWidthTextMeasurer.Instance)).FontSize);
     }
 }

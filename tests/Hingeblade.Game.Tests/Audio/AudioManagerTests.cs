@@ -60,7 +60,8 @@ public sealed class AudioManagerTests : IDisposable
         var music = _audio._bgmSource!;
         _audio.CrossFadeMusic(null, 1f, 1f);
         _game.Frames(30);
-        Assert.InRange(music.Volume, 0.02f, 0.045f);
+        // Halfway through, about half the music volume.
+        Assert.InRange(music.Volume, 0.3f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, 0.7f * AudioManager.GLOBAL_MUSIC_VOL_SCALER);
         _game.Frames(32);
         Assert.Equal(0f, music.Volume);
         Assert.False(music.IsPlaying);
@@ -220,5 +221,30 @@ public sealed class AudioManagerTests : IDisposable
         _audio.PlayOneShot(_effect, 1f);
         _game.Frames(12);
         Assert.Equal(0f, sink.Peak(0, 0.2));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Another_window_taking_the_focus_fades_the_game_out_unless_it_may_sound_in_the_background(bool inBackground)
+    {
+        var sink = new RecordingAudioSink();
+        _game.World.Audio.Sink = sink;
+        _audio.SoundInBackground = inBackground;
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(90);
+
+        sink.Clear();
+        _game.World.Display.ReportWindowFocus(false);
+        _game.Frames(30);
+        // Gone within the fade, not cut: the first frame still sounds.
+        Assert.Equal(inBackground, !sink.IsSilent(AudioMixer.SilenceFadeSeconds + 0.05, 0.5));
+        Assert.False(sink.IsSilent(0, 1 / 60.0));
+        Assert.Equal(inBackground ? 1 : 0, _game.World.Settings.GetInt(AudioManager.BACKGROUND_SOUND_KEY));
+
+        sink.Clear();
+        _game.World.Display.ReportWindowFocus(true);
+        _game.Frames(30);
+        Assert.False(sink.IsSilent(AudioMixer.SilenceFadeSeconds + 0.05, 0.5));
     }
 }

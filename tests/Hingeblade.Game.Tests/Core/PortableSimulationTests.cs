@@ -17,7 +17,7 @@ public sealed class PortableSimulationTests
     private static readonly Dictionary<string, string> Allowed = new()
     {
         ["Hingeblade.Audio."] = "sound synthesis: the samples go to the speaker and nothing in the world reads them",
-        ["Hingeblade.Engine.Audio.AudioMixer"] = "the soft clip of mixed samples on their way to the speaker",
+        ["Hingeblade.Engine.Audio.BusLimiter"] = "the limiter on mixed samples on their way to the speaker",
     };
 
     private static readonly HashSet<string> PlatformFunctions =

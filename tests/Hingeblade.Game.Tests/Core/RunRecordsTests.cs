@@ -83,8 +83,11 @@ public sealed class RunRecordsTests
         Assert.Equal("<pos=0%>Stage 1<pos=20%>Stage 2<pos=40%>Stage 3<pos=60%>Best run<pos=80%>Sum of best", lines[0]);
         // The best run is the one compared with, as the header's best time is; the sum of best has this run's segments.
         Assert.Equal("<pos=0%>0:09.00<pos=20%>0:22.00<pos=40%>0:27.00<pos=60%><color=#FFE48A>1:00.00</color><pos=80%><color=#FFE48A>0:56.00</color>", lines[1]);
-        // A best segment is gold, a stage behind the best run orange-red.
-        Assert.Equal("<pos=0%><color=#FFE48A>-1.00</color><pos=20%><color=#EF7A2A>+1.00</color><pos=40%><color=#FFE48A>-2.00</color>", lines[2]);
+        // A best segment is gold and marked, a stage behind the best run orange, with its sign.
+        Assert.Equal("<pos=0%><color=#FFE48A>◆-1.00</color><pos=20%><color=#EF7A2A>+1.00</color><pos=40%><color=#FFE48A>◆-2.00</color>", lines[2]);
+        // The colour-blind-safe set changes the colours only; signs and marks stay.
+        var safe = SplitTableUI.Build(run, best, before, records, thousandths: false, colourSafe: true).Split('\n');
+        Assert.Equal("<pos=0%><color=#F0E442>◆-1.00</color><pos=20%><color=#E69F00>+1.00</color><pos=40%><color=#F0E442>◆-2.00</color>", safe[2]);
 
         var practice = Run([9f], practice: true);
         Assert.Contains("Practice", SplitTableUI.Build(practice, best, before, records, thousandths: true));

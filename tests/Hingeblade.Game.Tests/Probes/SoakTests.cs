@@ -40,6 +40,8 @@ public sealed class SoakTests : IDisposable
             AfterFrame = (world, frame) =>
             {
                 var player = PlayerController.Instance!._playerActor!._rigidBody!;
+                // Bodies are checked after a physics step only: the random play must not be standing in a menu then.
+                if (frame == 199 && Hingeblade.Screens.PauseButtonUI.Instance is { _isPaused: true } pause) pause.Toggle();
                 if (frame == 200)
                 {
                     var wall = world.CreateObject("Wall");

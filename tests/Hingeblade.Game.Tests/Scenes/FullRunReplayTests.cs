@@ -225,5 +225,42 @@ public sealed class FullRunReplayTests : IDisposable
         Assert.Contains("expected 00000000", e.Message);
     }
 
+    [Fact]
+    public void Played_back_as_a_replay_the_completion_screen_says_so_and_claims_no_best()
+    {
+        // A replay runs over an in-memory copy of the settings and no records, as the desktop host plays one.
+        var settings = SettingsStore.InMemory();
+        settings.SetFloat(Main.BEST_TIME_VALUE_KEY, 100000f);
+        string? table = null, headline = null;
+        bool bestShown = true;
+        var deltas = new List<SplitStanding>();
+        void OnSplit(int stage, float time, float delta, SplitStanding standing) => deltas.Add(standing);
+        RunEvents.onSplit.Register(OnSplit);
+        try
+        {
+            new ReplayPlayer().Play(Run, settings, atStart: world => world.IsReplay = true, atEnd: world =>
+            {
+                table = world.Scenes.FindFirst<SplitTableUI>()?._label?.Text;
+                headline = Headline(world);
+                bestShown = world.Scenes.FindFirst<WinUI>()!._bestTimeText!.GameObject.ActiveSelf;
+            });
+        }
+        finally
+        {
+            RunEvents.onSplit.Unregister(OnSplit);
+        }
+
+        Assert.NotNull(table);
+        Assert.Contains(Texts.Get("split.replay"), table);
+        foreach (var claim in new[] { Texts.Get("split.best_segment"), Texts.Get("split.best_run"), Texts.Get("split.sum_of_best") })
+            Assert.DoesNotContain(claim, table);
+        Assert.False(bestShown, "the best time shows on a replay's completion screen");
+        Assert.NotEqual(Texts.Resolve(WinUI.NEW_BEST_TEXT), headline);
+        // The splits on the way were compared with nothing either.
+        Assert.NotEmpty(deltas);
+        Assert.All(deltas, d => Assert.Equal(SplitStanding.None, d));
+        Assert.Equal(100000f, settings.GetFloat(Main.BEST_TIME_VALUE_KEY, 0f));
+    }
+
     private static string? Headline(GameWorld world) => world.Scenes.FindFirst<WinUI>()?._completionText?._text?.Text;
 }

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Levels;
 using Hingeblade.Player;
 using Hingeblade.Presentation.Art;
 using Hingeblade.Presentation;
@@ -62,10 +63,18 @@ public sealed class MapFileTests : IDisposable
         // No entry point: the player arrives on the leftmost floor, the top of column 1 (the floor's top is y 2).
         Assert.Equal(1.5f, Player.Transform.Position.X, 1);
         Assert.InRange(Player.Transform.Position.Y, 2f, 2.6f);
-        // No camera bounds: the camera keeps to the whole map, 30 × 14 tiles from the origin.
+        // No camera bounds: the view keeps to the map, 30 × 14 tiles from the origin. The player stands at its lower
+        // left corner, and so does the view.
         var camera = Main.Instance!._camController!;
-        Assert.Equal(Vector3.Zero, camera._minBounds!.Position);
-        Assert.Equal(new Vector3(30f, 14f, 0f), camera._maxBounds!.Position);
+        camera.SnapToTarget();
+        var half = DefaultCameraRange.ViewHalfSize;
+        var centre = camera.Transform.Position;
+        Assert.Equal(0f, centre.X - half.X, 3);
+        Assert.Equal(0f, centre.Y - half.Y, 3);
+        PlayerController.Instance!.TeleportPlayer(new Vector3(29f, 13f, 0f));
+        camera.SnapToTarget();
+        Assert.Equal(30f, camera.Transform.Position.X + half.X, 3);
+        Assert.Equal(14f, camera.Transform.Position.Y + half.Y, 3);
         Assert.Null(LoadErrorUI.Instance!._shownMessage);
     }
 

@@ -25,9 +25,10 @@ internal sealed class ReplayPlayer
     /// <summary>
     /// Plays <paramref name="replay"/> in a fresh world over <paramref name="settings"/> to its last check, or on to
     /// <paramref name="untilFrame"/>; <paramref name="atStart"/> sees the world before the game is loaded,
-    /// <paramref name="eachFrame"/> after every frame, <paramref name="atEnd"/> at the end.
+    /// <paramref name="eachFrame"/> after every frame, <paramref name="atEnd"/> at the end. <paramref name="stopWhen"/>
+    /// ends the play early, after the frame it first answers true for.
     /// </summary>
-    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null, Action<GameWorld>? atStart = null, long untilFrame = 0)
+    public void Play(Replay replay, SettingsStore settings, Action<GameWorld>? atEnd = null, Action<GameWorld>? eachFrame = null, Action<GameWorld>? atStart = null, long untilFrame = 0, Func<GameWorld, bool>? stopWhen = null)
     {
         var world = new GameWorld(new WorldOptions { Seed = replay.Seed, StrictErrors = true, Settings = settings });
         try
@@ -61,6 +62,7 @@ internal sealed class ReplayPlayer
                         throw new Xunit.Sdk.XunitException(string.Create(CultureInfo.InvariantCulture,
                             $"The run diverged from the recording at {seconds:0} s (frame {frame}): expected {expected.Hash} {expected.Summary}, got {actual.Hash} {actual.Summary}. Re-record the replay if the change was meant."));
                 }
+                if (stopWhen?.Invoke(world) == true) break;
             }
             atEnd?.Invoke(world);
         }

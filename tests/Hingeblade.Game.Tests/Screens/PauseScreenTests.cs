@@ -1,3 +1,4 @@
+using Hingeblade.Audio;
 using Hingeblade.Core;
 using Hingeblade.Engine.Storage;
 using Hingeblade.Engine.UI;
@@ -153,7 +154,7 @@ public sealed class PauseScreenTests : IDisposable
         var s = Rig.Screen;
         int shots = Rig.Shots;
         s._musicSlider!.Value = 0.5f;
-        Assert.Equal(0.5f * 0.065f, Rig.Audio._bgmSource!.Volume, 5);
+        Assert.Equal(0.5f * AudioManager.GLOBAL_MUSIC_VOL_SCALER, Rig.Audio._bgmSource!.Volume, 5);
         s._predictiveCameraToggle!.IsOn = false;
         s._cameraShakeToggle!.IsOn = false;
         s._showMillisecondsToggle!.IsOn = true;
@@ -169,6 +170,18 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((0, 0, 1, 1, 0), (store.GetInt("CamPredictive", -1), store.GetInt("CamShake", -1), store.GetInt("Milliseconds", -1),
             store.GetInt("LapCounter", -1), store.GetInt(DisplayOptions.PAUSE_ON_FOCUS_LOSS_KEY, -1)));
         Assert.Equal(["vsync False"], Rig.Display.Changes);
+
+        // The game speed moves in steps of 10 %, from 50 up.
+        s._gameSpeedSlider!.Value = 0.73f;
+        Assert.Equal((0.7f, 70, "70 %"), (Rig.World.Time.GameSpeed, store.GetInt(AssistOptions.GAME_SPEED_KEY), s._gameSpeedValue!.Text));
+        Assert.Equal(0.7f, s._gameSpeedSlider.Value, 4);
+        s._gameSpeedSlider.Value = 0.2f;
+        Assert.Equal((0.5f, "50 %"), (Rig.World.Time.GameSpeed, s._gameSpeedValue.Text));
+
+        // The text size: every label lays out again at once, and the chosen button is marked in gold.
+        s.SetTextSize(150);
+        Assert.Equal((1.5f, 150), (Rig.World.UI.TextScale, store.GetInt(TextSizeOptions.TEXT_SIZE_KEY)));
+        Assert.Equal([false, false, true], s._textSizeLabels.Select(l => l.Color == s._chosenLanguageColor));
     }
 
     [Fact]
@@ -179,14 +192,29 @@ public sealed class PauseScreenTests : IDisposable
         Rig.PauseNow();
         Rig.Screen._sfxSlider!.Value = 0.4f;
         Rig.Screen._musicSlider!.Value = 0.7f;
+        Rig.Screen._masterSlider!.Value = 0.6f;
+        Assert.Equal(0.6f, Rig.World.Audio.MasterVolume);
+        Rig.Screen._soundInBackgroundToggle!.IsOn = true;
         Rig.Pause.Toggle();
         Rig.Frames(40);
+        Rig.World.Scenes.FindFirst<MuteButtonUI>()!.Toggle();
 
         var reopened = SettingsStore.Open(_dir, new Log());
-        Assert.Equal((0.4f, 0.7f), (reopened.GetFloat("SfxVol"), reopened.GetFloat("MusicVol")));
+        Assert.Equal((0.4f, 0.7f, 0.6f), (reopened.GetFloat("SfxVol"), reopened.GetFloat("MusicVol"), reopened.GetFloat("MasterVol")));
+        Assert.Equal((1, 1), (reopened.GetInt("SoundInBackground"), reopened.GetInt("Mute")));
         Rig.Screen._sfxSlider.SetValueWithoutNotify(1f);
         Rig.PauseNow();
-        Assert.Equal((0.4f, 0.7f), (Rig.Screen._sfxSlider.Value, Rig.Screen._musicSlider.Value));
+        Assert.Equal((0.4f, 0.7f, 0.6f), (Rig.Screen._sfxSlider.Value, Rig.Screen._musicSlider.Value, Rig.Screen._masterSlider.Value));
+        Assert.True(Rig.Screen._soundInBackgroundToggle.IsOn);
+
+        // The next launch starts muted, its speaker button showing it, at the stored master volume.
+        _rig.Dispose();
+        GameplayUtils.ResetLaunchState();
+        _rig = new PauseRig(settings: SettingsStore.Open(_dir, new Log()));
+        Assert.True(Rig.Audio._mute);
+        Assert.False(Rig.Audio._bgmSource!.Enabled);
+        Assert.True(Rig.World.Scenes.FindFirst<MuteButtonUI>()!._unmuteButton!.ActiveSelf);
+        Assert.Equal(0.6f, Rig.World.Audio.MasterVolume);
     }
 
     [Fact]
@@ -233,6 +261,14 @@ public sealed class PauseScreenTests : IDisposable
         var buttons = Rig.Screen._stageSelectButtons;
         var green = Rig.Screen._activeResetStageColor;
         Assert.Equal([false, false, false, true, false], buttons.Select(b => b.GetComponent<UIImage>()!.Color == green));
+        // Colour is not the only cue: the button is marked too, and in the colour-blind-safe set it is blue.
+        Assert.Equal(["1", "2", "3", "▶4", "5"], buttons.Select(b => b.GameObject.GetComponentInChildren<UILabel>()!.Text));
+        Rig.World.Settings.SetInt(RunnerPalette.COLOUR_SAFE_KEY, 1);
+        Rig.Pause.Toggle();
+        Rig.PauseNow();
+        Assert.Equal(RunnerPalette.PracticeStage(Rig.World), buttons[3].GetComponent<UIImage>()!.Color);
+        Assert.NotEqual(green, RunnerPalette.PracticeStage(Rig.World));
+        Rig.World.Settings.SetInt(RunnerPalette.COLOUR_SAFE_KEY, 0);
 
         Rig.Screen._stageSelectButtons[0].InvokeClick();
         Rig.Frames(3);
@@ -285,7 +321,9 @@ public sealed class PauseScreenTests : IDisposable
     {
         Rig.PauseNow();
         var s = Rig.Screen;
-        Assert.Same(s._sfxSlider, Rig.World.UI.Selected); // the first widget has the focus as the screen opens
+        Assert.Same(s._masterSlider, Rig.World.UI.Selected); // the first widget has the focus as the screen opens
+        Rig.Tap(KeyCode.DownArrow);
+        Assert.Same(s._sfxSlider, Rig.World.UI.Selected);
         Rig.Tap(KeyCode.LeftArrow);
         Assert.Equal(0.9f, Rig.Audio._globalSfxVolume, 4);
         Rig.Tap(KeyCode.DownArrow);
@@ -317,6 +355,7 @@ public sealed class PauseScreenTests : IDisposable
         Rig.PauseNow();
         var s = Rig.Screen;
         var ui = Rig.World.UI;
+        Rig.Tap(KeyCode.DownArrow, 2);
         Rig.Tap(KeyCode.DownArrow, 2);
         Rig.Tap(KeyCode.DownArrow, 2); // from the music slider to the first stage, not the one below the slider's middle
         Assert.Same(s._stageSelectButtons[0], ui.Selected);

@@ -138,6 +138,29 @@ public sealed class EndSequenceTests : IDisposable
         Assert.Equal(1, Main._lapCount);
     }
 
+    [Theory]
+    [InlineData(70, true)]
+    [InlineData(100, false)]
+    public void A_run_at_a_slower_game_speed_is_practice_and_keeps_no_best_time_or_achievement(int percent, bool practice)
+    {
+        _game.World.Settings.SetInt(Hingeblade.Screens.AssistOptions.GAME_SPEED_KEY, percent);
+        Play();
+        Assert.Equal(percent / 100f, _game.World.Time.GameSpeed);
+        long steps = _game.World.Time.FixedStepCount;
+        _game.Frames(60);
+        // Slower means fewer frames each second, never another step: a frame still takes one step.
+        Assert.Equal(steps + 60, _game.World.Time.FixedStepCount);
+
+        Stages.SetStage(1);
+        Touch(Trigger(1).Transform.Position);
+        SecondsUntil(() => Main._winScreen!.ActiveSelf);
+        _game.Frames(2);
+        Assert.Equal(practice, Main.IsPracticeRun);
+        Assert.Equal(!practice, _game.World.Settings.HasKey(Main.BEST_TIME_VALUE_KEY));
+        Assert.Equal(practice, Main._lastRun!.Practice);
+        Assert.Equal(!practice, _game.World.Scenes.FindFirst<AchievementManager>()!.UnlockAchievement(AchievementId.COMPLETE_STAGE_2));
+    }
+
     [Fact]
     public void A_practice_run_at_the_second_stage_starts_with_the_first_trigger_spent_and_a_longer_sword_and_saves_no_record()
     {

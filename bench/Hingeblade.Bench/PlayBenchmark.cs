@@ -98,7 +98,7 @@ public static class PlayBenchmark
                     playing = true;
                     // The title screen runs at its real pace, so what loads behind it has the time it has in play
                     // (music is made on worker threads); from the first frame of play on, frames follow as fast as they go.
-                    game.IsFixedTimeStep = false;
+                    game.Pacer.Unpaced = true;
                     game.Stats.Enabled = true;
                     game.Stats.Reset();
                     wall.Start();

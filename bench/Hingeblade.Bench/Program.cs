@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|render|game|arena|startup|play|climb|leaderboard|soak|verify|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|play|playtypes|climb|leaderboard|soak|verify|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -11,11 +11,14 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("tweens", TweenBenchmark.Run),
     ("audio", AudioBenchmark.Run),
     ("physics", PhysicsBenchmark.Run),
+    ("sleeping", SleepingBodiesBenchmark.Run),
     ("render", RenderBenchmark.Run),
+    ("map", MapBenchmark.Run),
     ("game", GameBenchmark.Run),
     ("arena", ArenaBenchmark.Run),
     ("startup", StartupBenchmark.Run),
     ("play", PlayBenchmark.Run),
+    ("playtypes", PlayAllocationsBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
     ("verify", VerifyBenchmark.Run),
     ("leaderboard", LeaderboardBenchmark.Run),
@@ -28,11 +31,11 @@ foreach (var (name, run) in benchmarks)
     if (which != "all" && which != name) continue;
     // The climb probe is a measurement for the level design, minutes long, not a speed benchmark; play takes
     // minutes too (the whole recorded run, twice).
-    if (name is "climb" or "play" or "leaderboard" && which == "all") continue;
+    if (name is "climb" or "play" or "playtypes" or "leaderboard" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
-    if (name == "render" && which == "all" && !hasDisplay)
+    if (name is "render" or "map" && which == "all" && !hasDisplay)
     {
-        Console.WriteLine("render: skipped, no display (run it under xvfb-run -a)");
+        Console.WriteLine($"{name}: skipped, no display (run it under xvfb-run -a)");
         continue;
     }
     run(rest);

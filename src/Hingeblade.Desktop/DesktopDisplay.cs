@@ -13,6 +13,9 @@ public sealed class DesktopDisplay : IDisplayHost
 {
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
+
+    /// <summary>The cap on pictures per second with vertical sync off (0, 60, 120, 144 or 240; 0 is none).</summary>
+    public const string FrameCapKey = "FrameCap";
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
 
@@ -28,11 +31,14 @@ public sealed class DesktopDisplay : IDisplayHost
     private readonly GameWindow _window;
     private readonly SettingsStore _settings;
     private readonly Log _log;
+    private readonly FramePacer _pacer;
     private int _windowedWidth, _windowedHeight;
 
-    public DesktopDisplay(GraphicsDeviceManager graphics, GameWindow window, SettingsStore settings, Log log)
+    public DesktopDisplay(GraphicsDeviceManager graphics, GameWindow window, SettingsStore settings, Log log, FramePacer pacer)
     {
         _graphics = graphics;
+        _pacer = pacer;
+        pacer.FrameCap = FramePacer.ValidCap(settings.GetInt(FrameCapKey, 0));
         _window = window;
         _settings = settings;
         _log = log;
@@ -131,6 +137,17 @@ public sealed class DesktopDisplay : IDisplayHost
             _log.Info(on ? "Vertical sync on." : "Vertical sync off.");
         }
         Store(VSyncKey, on);
+    }
+
+    public int FrameCap => _pacer.FrameCap;
+
+    public void SetFrameCap(int cap)
+    {
+        cap = FramePacer.ValidCap(cap);
+        if (cap != _pacer.FrameCap) _log.Info(cap > 0 ? $"Frame cap {cap} a second." : "No frame cap.");
+        _pacer.FrameCap = cap;
+        _settings.SetInt(FrameCapKey, cap);
+        _settings.Save();
     }
 
     private void Store(string key, bool on)

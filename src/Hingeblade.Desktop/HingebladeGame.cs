@@ -10,9 +10,9 @@ using Microsoft.Xna.Framework;
 namespace Hingeblade.Desktop;
 
 /// <summary>
-/// The window and the loop: MonoGame calls <see cref="Update"/> at a fixed 60 per second (several times in a row
-/// when the machine fell behind, never with a longer step), each call runs one engine frame; <see cref="Draw"/>
-/// shows the latest state.
+/// The window and the loop: <see cref="Update"/> runs the engine frames that real time has made due at the fixed
+/// 60 per second, <see cref="Draw"/> shows the world between the last two at the display's rate (the order of one
+/// pass is written in <see cref="FramePacer"/>).
 /// </summary>
 public sealed class HingebladeGame : Game
 {
@@ -56,8 +56,8 @@ public sealed class HingebladeGame : Game
             IsFullScreen = fullscreen,
         };
         if (options.NoVerticalSync) _graphics.SynchronizeWithVerticalRetrace = false;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        // The pacer keeps the simulation's fixed rate; MonoGame calls us once per picture.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hingeblade";
@@ -87,6 +87,14 @@ public sealed class HingebladeGame : Game
     /// <summary>Set by a benchmark: frames are timed whether or not the overlay shows.</summary>
     public bool MeasuringFrames { get; set; }
 
+    /// <summary>When engine frames run and where between them the picture lies.</summary>
+    public FramePacer Pacer { get; } = new();
+
+    /// <summary>Pictures and engine frames per second, for the overlay.</summary>
+    public RateMeter DrawRate { get; } = new();
+
+    public RateMeter SimulationRate { get; } = new();
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -114,11 +122,12 @@ public sealed class HingebladeGame : Game
         _world.IsReplay = replay is not null;
         _world.Renderer = _renderer;
         // A replayed run that switches to fullscreen switches the window, but stores nothing.
-        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log);
+        _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log, Pacer);
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
         _input = new DesktopInput(this, _log) { Pads = new DesktopPads(_world, _log) };
         _world.Pads.Host = _input.Pads;
+        Pacer.DisplayRate = DisplayRefresh.Rate(Window);
         if (replay is null)
         {
             // Typed characters, for the interface's text fields (a server address, a player name).
@@ -178,6 +187,16 @@ public sealed class HingebladeGame : Game
             Quit(stop);
             return;
         }
+        Stats.BeginUpdate();
+        int due = Pacer.StepsDue();
+        for (int i = 0; i < due && !_quitting; i++) RunEngineFrame();
+        Stats.EndUpdate();
+        base.Update(gameTime);
+    }
+
+    /// <summary>One engine frame, with what the host does around it.</summary>
+    private void RunEngineFrame()
+    {
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
         else
@@ -190,8 +209,8 @@ public sealed class HingebladeGame : Game
         FollowGameSpeed();
         _display.KeepMinimumSize();
         IsMouseVisible = _world.Display.CursorWanted;
-        Stats.BeginUpdate();
         _world.RunFrame();
+        SimulationRate.Count();
         _archive?.EndFrame();
         _checker?.EndFrame(_world);
         if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService) AskRegionService(regionService);
@@ -201,27 +220,22 @@ public sealed class HingebladeGame : Game
             Hingeblade.Publishing.FreshInstall.Restart(_world, _options.Scene ?? BaseScene.Name);
         }
         HandleHostKeys();
-        Stats.EndUpdate();
         FrameEnded?.Invoke();
         if (_world.App.QuitRequested) Quit(0);
         if (_options.Frames is { } frames && _world.Time.FrameCount >= frames) Quit(0);
-        base.Update(gameTime);
     }
 
     // The assist's slower speed runs fewer frames each second; each frame and its fixed step stay as they are.
-    private void FollowGameSpeed()
-    {
-        var target = TimeSpan.FromTicks((long)Math.Round(TimeSpan.TicksPerSecond / (60.0 * _world.Time.GameSpeed)));
-        if (TargetElapsedTime != target) TargetElapsedTime = target;
-    }
+    private void FollowGameSpeed() => Pacer.Speed = _world.Time.GameSpeed;
 
     protected override bool BeginDraw() => !_options.SkipDrawing && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime)
     {
         Stats.BeginDraw();
-        _renderer.Draw(_world);
-        if (_statsOverlay) _renderer.DrawFrameStats(Stats);
+        DrawRate.Count();
+        _renderer.Draw(_world, Pacer.Alpha);
+        if (_statsOverlay) _renderer.DrawFrameStats(Stats, DrawRate.PerSecond, SimulationRate.PerSecond);
         Stats.EndDraw();
         if (_screenshotRequested)
         {
@@ -254,6 +268,7 @@ public sealed class HingebladeGame : Game
         Stats.BeginPresent();
         base.EndDraw();
         Stats.EndPresent();
+        Pacer.WaitForCap(_graphics.SynchronizeWithVerticalRetrace);
     }
 
     private void Quit(int code)

@@ -208,6 +208,7 @@ public sealed class GameWorld
 
         Phase = FramePhase.Render;
         Rendering.Simulate();
+        Rendering.CapturePoses();
         Audio.MixFrame();
         Renderer.Render(this);
 

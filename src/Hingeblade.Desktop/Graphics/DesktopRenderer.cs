@@ -46,8 +46,14 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     /// </summary>
     public bool SizesWorldScreen { get; set; } = true;
 
-    public void Draw(GameWorld world)
+    /// <summary>
+    /// Draws the world as it stands <paramref name="alpha"/> of the way from the simulation frame before the last to
+    /// the last: moving sprites, particles and the cameras in between, so a display faster than the simulation shows
+    /// motion at its own rate. 1 draws the last frame as it is.
+    /// </summary>
+    public void Draw(GameWorld world, float alpha = 1f)
     {
+        _alpha = alpha;
         FramesSinceDraw = 0;
         _batch.ResetStats();
         int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
@@ -75,8 +81,10 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             var bg = Premultiply(camera.BackgroundColor with { A = 1f });
             _batch.Draw(_white, new Vector2(scissor.Left, scissor.Top), new Vector2(scissor.Right, scissor.Top), new Vector2(scissor.Right, scissor.Bottom), new Vector2(scissor.Left, scissor.Bottom), Vector2.Zero, Vector2.One, bg);
         }
-        var m = camera.WorldToScreenMatrix;
-        var renderers = world.Rendering.Renderers;
+        var m = camera.WorldToScreenMatrixAt(_alpha);
+        var (viewMin, viewMax) = ViewOf(camera, _alpha);
+        world.Rendering.CollectVisible(viewMin, viewMax, _visible);
+        var renderers = _visible;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -90,9 +98,23 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
+    private readonly List<Renderer> _visible = new();
+    private float _alpha = 1f;
+
+    /// <summary>The world rectangle a camera can show; a turned camera's is the square round its view circle.</summary>
+    private static (Vector2 Min, Vector2 Max) ViewOf(Camera camera, float alpha)
+    {
+        var b = camera.WorldBoundsAt(alpha);
+        var center = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);
+        var half = new Vector2(b.Width, b.Height) * 0.5f;
+        if (camera.Transform.Rotation != Quaternion.Identity) half = new Vector2(half.Length());
+        return (center - half, center + half);
+    }
+
     private void DrawSprite(SpriteRenderer s, in Matrix4x4 m)
     {
-        if (s.Color.A <= 0f || !s.TryGetQuad(out var q)) return;
+        var pose = s.PoseAt(_alpha);
+        if (s.Color.A <= 0f || !s.TryGetQuad(pose, out var q)) return;
         var tex = Texture(s.Sprite!.Texture);
         var color = Premultiply(s.Color);
         if (s.Columns == 1 && s.Rows == 1)
@@ -100,12 +122,12 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             _batch.Draw(tex, P(q.TopLeft, m), P(q.TopRight, m), P(q.BottomRight, m), P(q.BottomLeft, m), q.UvMin, q.UvMax, color);
             return;
         }
-        var (col0, col1, row0, row1) = VisibleCells(s, m);
+        var (col0, col1, row0, row1) = VisibleCells(s, pose, m);
         for (int row = row0; row < row1; row++)
         {
             for (int col = col0; col < col1; col++)
             {
-                if (s.TryGetCellQuad(col, row, out var c))
+                if (s.TryGetCellQuad(col, row, pose, out var c))
                     _batch.Draw(tex, P(c.TopLeft, m), P(c.TopRight, m), P(c.BottomRight, m), P(c.BottomLeft, m), c.UvMin, c.UvMax, color);
             }
         }
@@ -115,9 +137,9 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     /// The cells of a sprite grid that can reach the screen, so a long wall of tiles costs what shows of it. Only an
     /// unrotated grid is narrowed; anything else draws whole.
     /// </summary>
-    private (int Col0, int Col1, int Row0, int Row1) VisibleCells(SpriteRenderer s, in Matrix4x4 m)
+    private (int Col0, int Col1, int Row0, int Row1) VisibleCells(SpriteRenderer s, in Matrix4x4 pose, in Matrix4x4 m)
     {
-        if (!s.TryGetCellQuad(0, 0, out var first)) return (0, 0, 0, 0);
+        if (!s.TryGetCellQuad(0, 0, pose, out var first)) return (0, 0, 0, 0);
         var bl = P(first.BottomLeft, m);
         var step = P(first.TopRight, m) - bl; // one cell across and up, in pixels
         var right = P(first.BottomRight, m) - bl;
@@ -155,7 +177,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             var color = p.ColorOf(particle);
             if (color.A <= 0f) continue;
             float half = p.SizeOf(particle) * 0.5f;
-            var c = particle.Position;
+            var c = p.PositionAt(particle, _alpha);
             _batch.Draw(tex, P(c + new Vector2(-half, half), m), P(c + new Vector2(half, half), m), P(c + new Vector2(half, -half), m), P(c + new Vector2(-half, -half), m), uvMin, uvMax, Premultiply(color));
         }
     }
@@ -343,15 +365,15 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// The F3 overlay over the finished picture: the last frames' times as a graph (the line is 1/60 s), the mean,
-    /// worst and present times, bytes allocated per frame and the collections so far.
+    /// worst and present times, bytes allocated per frame, the collections so far, and pictures against engine frames per second.
     /// </summary>
-    public void DrawFrameStats(FrameStats stats)
+    public void DrawFrameStats(FrameStats stats, int drawsPerSecond, int simulationFramesPerSecond)
     {
         int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
         var full = new XnaRect(0, 0, w, h);
         _batch.Begin(w, h, full, SamplerState.LinearClamp);
         const float x0 = 8f, y0 = 8f, graphH = 60f, barW = 1.5f, msToPx = 60f / 16.667f;
-        float panelW = FrameStats.History * barW + 16f, panelH = graphH + 16f + 3 * 20f;
+        float panelW = FrameStats.History * barW + 16f, panelH = graphH + 16f + 4 * 20f;
         Rect(x0, y0, panelW, panelH, new XnaColor(0f, 0f, 0f, 0.6f));
         float baseY = y0 + 8f + graphH;
         for (int i = 0; i < stats.RecentCount; i++)
@@ -386,6 +408,12 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         n = Write(line, n, (float)GC.GetTotalPauseDuration().TotalMilliseconds, "F1");
         n = Write(line, n, " ms");
         Text(line[..n], x0 + 8f, ty + 40f);
+        n = Write(line, 0, "draw ");
+        n = Write(line, n, drawsPerSecond, "D");
+        n = Write(line, n, "/s  simulation ");
+        n = Write(line, n, simulationFramesPerSecond, "D");
+        n = Write(line, n, "/s");
+        Text(line[..n], x0 + 8f, ty + 60f);
         _batch.Flush();
     }
 

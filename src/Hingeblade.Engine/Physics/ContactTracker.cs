@@ -12,18 +12,23 @@ namespace Hingeblade.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly GameWorld _world;
-    private readonly Dictionary<long, ContactPair> _byKey = new();
-    private readonly List<ContactPair> _pairs = new();
+    // Sized with the solver's lists (PhysicsWorld2D.ReservedContacts), so the first touches in play grow nothing.
+    private readonly Dictionary<long, ContactPair> _byKey = new(PhysicsWorld2D.ReservedContacts, PairKeyComparer.Instance);
+    private readonly List<ContactPair> _pairs = new(PhysicsWorld2D.ReservedContacts);
     private readonly Stack<ContactPair> _pool = new();
-    private readonly Dictionary<Contact, ContactPair> _triggerContacts = new();
-    private readonly List<Event> _events = new();
-    private readonly List<ContactPair> _ended = new();
+    private readonly Dictionary<Contact, ContactPair> _triggerContacts = new(PhysicsWorld2D.ReservedContacts / 4);
+    private readonly List<Event> _events = new(PhysicsWorld2D.ReservedContacts);
+    private readonly List<ContactPair> _ended = new(PhysicsWorld2D.ReservedContacts / 4);
     private bool _dispatching;
 
     public ContactTracker(GameWorld world)
     {
         _world = world;
+        for (int i = 0; i < PooledPairs; i++) _pool.Push(new ContactPair());
     }
+
+    // A stage's worth of touching pairs, made with the world.
+    private const int PooledPairs = 64;
 
     public int PairCount => _pairs.Count;
 
@@ -123,6 +128,9 @@ internal sealed class ContactTracker
         {
             _events.Clear();
             _ended.Clear();
+            // Ended pairs leave the list in the same pass, the others keeping their order: removing them one by one
+            // shifted the list each time, quadratic when a crowd lets go of the floor at once.
+            int kept = 0;
             for (int i = 0; i < _pairs.Count; i++)
             {
                 var pair = _pairs[i];
@@ -131,9 +139,17 @@ internal sealed class ContactTracker
                 else if (now && !pair.IsTrigger) _events.Add(new Event(pair, Kind.Stay));
                 else if (!now && pair.WasTouching) _events.Add(new Event(pair, Kind.End));
                 pair.WasTouching = now;
-                if (!now) _ended.Add(pair);
+                if (now)
+                {
+                    _pairs[kept++] = pair;
+                }
+                else
+                {
+                    _ended.Add(pair);
+                    _byKey.Remove(pair.Key);
+                }
             }
-            foreach (var pair in _ended) RemovePair(pair);
+            _pairs.RemoveRange(kept, _pairs.Count - kept);
 
             for (int i = 0; i < _events.Count; i++)
             {
@@ -151,15 +167,13 @@ internal sealed class ContactTracker
         }
     }
 
-    private void RemovePair(ContactPair pair)
-    {
-        _byKey.Remove(pair.Key);
-        _pairs.Remove(pair);
-    }
-
     private void Raise(ContactPair pair, Kind kind, Collider2D self, Collider2D other, Collision2D collision, bool flip)
     {
         if (!self.IsLive) return;
+        var rb = self._rigidbody;
+        bool bodyApart = rb is not null && rb.GameObject != self.GameObject;
+        // Resting crowds make thousands of stays a step that no behaviour listens to: those end here.
+        if (!Hears(self.GameObject) && !(bodyApart && Hears(rb!.GameObject))) return;
         if (!pair.IsTrigger)
         {
             collision.Collider = self;
@@ -168,8 +182,17 @@ internal sealed class ContactTracker
             collision.RelativeVelocity = VelocityOf(other) - VelocityOf(self);
         }
         CallOn(self.GameObject, kind, pair.IsTrigger, other, collision);
-        var rb = self._rigidbody;
-        if (rb is not null && rb.GameObject != self.GameObject && self.IsLive) CallOn(rb.GameObject, kind, pair.IsTrigger, other, collision);
+        if (bodyApart && self.IsLive) CallOn(rb!.GameObject, kind, pair.IsTrigger, other, collision);
+    }
+
+    private static bool Hears(GameObject go)
+    {
+        var components = go._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { _hearsContacts: true } b && b.IsLive) return true;
+        }
+        return false;
     }
 
     private static Vector2 VelocityOf(Collider2D c) => c._body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
@@ -179,7 +202,7 @@ internal sealed class ContactTracker
         var components = go._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsLive) continue;
+            if (components[i] is not Behaviour { _hearsContacts: true } b || !b.IsLive) continue;
             try
             {
                 switch (kind)

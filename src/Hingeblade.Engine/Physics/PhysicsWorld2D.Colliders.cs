@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -149,9 +150,33 @@ public sealed partial class PhysicsWorld2D
     {
         if (c._body is null) return;
         var body = c._body;
+        if (TryResizeCircle(c, body)) return;
         foreach (var f in c._fixtures) body.Remove(f);
         c._fixtures.Clear();
         BuildFixtures(c);
+    }
+
+    // A pick-up shrinking away rescales its circle every frame: the fixture leaves the body and comes back with the
+    // new radius, exactly as a new one would, but nothing new is made.
+    private bool TryResizeCircle(Collider2D c, Body body)
+    {
+        if (c is not CircleCollider2D circle || c._fixtures.Count != 1 || c._fixtures[0].Shape is not CircleShape) return false;
+        int layer = c.GameObject.Layer & 31;
+        Vector2 position = Vector2.Zero;
+        float angle = 0f;
+        if (!c._ownsBody) RelativePose(c, c._rigidbody!, out position, out angle);
+        var scale = ScaleOf(c);
+        var fixture = c._fixtures[0];
+        body.Remove(fixture);
+        c._fixtures.Clear();
+        _builder.Begin(c, body, position, angle, scale, (Category)(1 << layer), (Category)_layerMasks[layer]);
+        _builder.ResizeCircle(fixture, circle.Offset, circle.Radius);
+        c._builtLayer = layer;
+        c._builtScale = scale;
+        c._relPosition = position;
+        c._relAngle = angle;
+        c._rigidbody?.ApplyMassProperties();
+        return true;
     }
 
     private void ApplyLayer(Collider2D c)

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D
     private readonly ShapeBuilder _builder = new();
     private readonly ContactTracker _contacts;
     private readonly int[] _layerMasks = new int[32];
-    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly HashSet<long> _ignoredPairs = new(PairKeyComparer.Instance);
     private readonly Dictionary<Contact, bool> _oneWayPassing = new();
     private readonly PreSolveDelegate _onPreSolve;
     private readonly BeginContactDelegate _onBeginContact;
@@ -58,7 +58,12 @@ public sealed partial class PhysicsWorld2D
             AutoClearForces = true,
         };
         InitQueries();
+        // The solver's working lists are sized now, for a stage's worth of bodies and contacts: play does not grow
+        // them (a bigger scene grows them once, in its first steps).
+        _solver.Reserve(ReservedBodies, ReservedContacts, ReservedJoints);
     }
+
+    internal const int ReservedBodies = 128, ReservedContacts = 256, ReservedJoints = 16;
 
     internal GameWorld World => _world;
 

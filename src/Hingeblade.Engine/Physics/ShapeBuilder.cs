@@ -61,6 +61,17 @@ internal sealed class ShapeBuilder
         Add(shape);
     }
 
+    /// <summary>The circle <see cref="AddCircle"/> would add, written into a fixture of an earlier build and added back.</summary>
+    public void ResizeCircle(Fixture fixture, Vector2 center, float radius)
+    {
+        float scale = MathF.Max(MathF.Abs(_scale.X), MathF.Abs(_scale.Y));
+        var shape = (CircleShape)fixture.Shape;
+        if (shape.Density != Density) shape.Density = Density;
+        shape.Radius = MathF.Max(MathF.Abs(radius) * scale, MinExtent);
+        shape.Position = Map(center);
+        Attach(fixture);
+    }
+
     public void AddPolygon(IReadOnlyList<Vector2> points, Vector2 offset)
     {
         var vertices = new Vertices(points.Count);
@@ -77,9 +88,11 @@ internal sealed class ShapeBuilder
         }
     }
 
-    private void Add(Shape shape)
+    private void Add(Shape shape) => Attach(new Fixture(shape));
+
+    private void Attach(Fixture fixture)
     {
-        var fixture = _body.CreateFixture(shape);
+        _body.Add(fixture);
         fixture.Tag = _collider;
         fixture.Friction = _collider.Friction;
         fixture.Restitution = _collider.Bounciness;

@@ -83,16 +83,43 @@ public sealed class Camera : Component
     }
 
     /// <summary>World point to screen pixels (origin top left, y down); z is dropped.</summary>
-    public Matrix4x4 WorldToScreenMatrix
+    public Matrix4x4 WorldToScreenMatrix => ScreenMatrix(Transform.Position, Transform.Rotation);
+
+    internal DrawPose _pose;
+
+    /// <summary>
+    /// Where the camera is drawn from in a picture <paramref name="alpha"/> of the way from the simulation frame before
+    /// the last to the last (1 is where it is now).
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) PlaceAt(float alpha)
     {
-        get
-        {
-            var view = PortableGeometry.ScaleRotateTranslate(Vector3.One, Transform.Rotation, Transform.Position);
-            PortableGeometry.Invert(view, out var worldToView);
-            var r = PixelRect;
-            float ppu = r.Height / (2f * _orthographicSize);
-            return PortableGeometry.Multiply(worldToView, PortableGeometry.ScaleRotateTranslate(new Vector3(ppu, -ppu, 1f), Quaternion.Identity, new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f)));
-        }
+        var m = _pose.At(alpha, World.Time.FrameCount, Transform.LocalToWorld);
+        if (!Matrix4x4.Decompose(m, out _, out var rotation, out var position)) return (Transform.Position, Transform.Rotation);
+        return (position, rotation);
+    }
+
+    /// <summary><see cref="WorldToScreenMatrix"/> for a picture between the last two simulation frames.</summary>
+    public Matrix4x4 WorldToScreenMatrixAt(float alpha)
+    {
+        var (position, rotation) = PlaceAt(alpha);
+        return ScreenMatrix(position, rotation);
+    }
+
+    /// <summary><see cref="WorldBounds"/> for a picture between the last two simulation frames.</summary>
+    public Rect WorldBoundsAt(float alpha)
+    {
+        var p = PlaceAt(alpha).Position;
+        float h = _orthographicSize, w = h * Aspect;
+        return new Rect(p.X - w, p.Y - h, 2f * w, 2f * h);
+    }
+
+    private Matrix4x4 ScreenMatrix(Vector3 position, Quaternion rotation)
+    {
+        var view = PortableGeometry.ScaleRotateTranslate(Vector3.One, rotation, position);
+        PortableGeometry.Invert(view, out var worldToView);
+        var r = PixelRect;
+        float ppu = r.Height / (2f * _orthographicSize);
+        return PortableGeometry.Multiply(worldToView, PortableGeometry.ScaleRotateTranslate(new Vector3(ppu, -ppu, 1f), Quaternion.Identity, new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f)));
     }
 
     public Vector2 WorldToScreenPoint(Vector3 world)

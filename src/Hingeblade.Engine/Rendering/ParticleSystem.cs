@@ -71,6 +71,16 @@ public sealed class ParticleSystem : Renderer
 
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.NormalizedAge) * Color;
 
+    /// <summary>
+    /// Where a particle is drawn in a picture <paramref name="alpha"/> of the way from the simulation frame before the
+    /// last to the last: back along its flight, but never to before it was born.
+    /// </summary>
+    public Vector2 PositionAt(in Particle p, float alpha)
+    {
+        float back = MathF.Min((1f - Math.Clamp(alpha, 0f, 1f)) * World.Time.DeltaTime, p.Age);
+        return p.Position - p.Velocity * back;
+    }
+
     public float SizeOf(in Particle p) => StartSize * MathEx.Lerp(1f, EndSizeFactor, p.NormalizedAge);
 
     /// <summary>Emits <paramref name="count"/> particles at once from the transform's position.</summary>
@@ -96,6 +106,8 @@ public sealed class ParticleSystem : Renderer
         // Each system draws its own stream from the world's seed so adding one elsewhere does not reshuffle this one's.
         _random = new GameRandom(World.Random.NextUInt());
     }
+
+    internal override bool Simulates => true;
 
     internal override void Simulate(float deltaTime)
     {

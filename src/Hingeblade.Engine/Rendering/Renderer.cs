@@ -34,6 +34,51 @@ public abstract class Renderer : Component
 
     internal bool IsRemoved { get; set; }
 
+    private bool _isStatic;
+
+    /// <summary>
+    /// Never moves while live (the level's art): filed by place, so drawing looks only at those near the view. Moving
+    /// a static renderer's object leaves it drawn where it was filed; switch it off and on again after moving it.
+    /// Particles and trails are never static.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            bool live = IsLive;
+            if (live) World.Rendering.Remove(this);
+            _isStatic = value && !Simulates;
+            if (live) World.Rendering.Add(this);
+        }
+    }
+
+    // Where the static grid filed this renderer, and the last search that found it.
+    internal (int X0, int Y0, int X1, int Y1) _gridCells;
+    internal bool _gridLarge;
+    internal int _gridStamp;
+    internal int _gridVersion;
+    internal bool _gridPending;
+
+    // Marked out of the render system's list of moving renderers, dropped from it at the next frame.
+    internal bool _movingGone;
+
+    internal DrawPose _pose;
+
+    /// <summary>
+    /// The placement to draw with, <paramref name="alpha"/> of the way from the simulation frame before the last to
+    /// the last (1 is the last). Static renderers, and ones that just came on, are drawn where they are.
+    /// </summary>
+    public System.Numerics.Matrix4x4 PoseAt(float alpha) => _pose.At(alpha, World.Time.FrameCount, Transform.LocalToWorld);
+
+    /// <summary>Advanced every frame by <see cref="Simulate"/> (particles, trails).</summary>
+    internal virtual bool Simulates => false;
+
+    /// <summary>The world rectangle this renderer can draw into, as far as it is known (all of it by default).</summary>
+    internal virtual (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) WorldBounds() =>
+        (new System.Numerics.Vector2(float.MinValue), new System.Numerics.Vector2(float.MaxValue));
+
     private void MarkOrderChanged()
     {
         if (IsLive) World.Rendering.MarkOrderDirty();

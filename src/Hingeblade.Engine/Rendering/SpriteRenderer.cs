@@ -34,7 +34,10 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>The quad the whole sprite (or grid) covers in world space; false when there is no sprite.</summary>
-    public bool TryGetQuad(out Quad quad)
+    public bool TryGetQuad(out Quad quad) => TryGetQuad(Transform.LocalToWorld, out quad);
+
+    /// <summary>The quad placed by <paramref name="localToWorld"/> rather than the transform (a pose between frames).</summary>
+    public bool TryGetQuad(in Matrix4x4 localToWorld, out Quad quad)
     {
         var sprite = Sprite;
         if (sprite is null)
@@ -43,12 +46,14 @@ public sealed class SpriteRenderer : Renderer
             return false;
         }
         var (min, max) = Bounds(sprite);
-        quad = Quad.FromLocalRect(min, max, Transform.LocalToWorld, sprite.UvMin, sprite.UvMax);
+        quad = Quad.FromLocalRect(min, max, localToWorld, sprite.UvMin, sprite.UvMax);
         return true;
     }
 
     /// <summary>The quad of one copy of a grid, column 0 at the left and row 0 at the bottom (before flipping).</summary>
-    public bool TryGetCellQuad(int column, int row, out Quad quad)
+    public bool TryGetCellQuad(int column, int row, out Quad quad) => TryGetCellQuad(column, row, Transform.LocalToWorld, out quad);
+
+    public bool TryGetCellQuad(int column, int row, in Matrix4x4 localToWorld, out Quad quad)
     {
         var sprite = Sprite;
         if (sprite is null || (uint)column >= (uint)_columns || (uint)row >= (uint)_rows)
@@ -61,8 +66,16 @@ public sealed class SpriteRenderer : Renderer
         var max = min + size;
         if (FlipX) (min.X, max.X) = (-min.X, -max.X);
         if (FlipY) (min.Y, max.Y) = (-min.Y, -max.Y);
-        quad = Quad.FromLocalRect(min, max, Transform.LocalToWorld, sprite.UvMin, sprite.UvMax);
+        quad = Quad.FromLocalRect(min, max, localToWorld, sprite.UvMin, sprite.UvMax);
         return true;
+    }
+
+    internal override (Vector2 Min, Vector2 Max) WorldBounds()
+    {
+        if (!TryGetQuad(out var q)) return (Vector2.Zero, Vector2.Zero);
+        var min = Vector2.Min(Vector2.Min(q.BottomLeft, q.BottomRight), Vector2.Min(q.TopLeft, q.TopRight));
+        var max = Vector2.Max(Vector2.Max(q.BottomLeft, q.BottomRight), Vector2.Max(q.TopLeft, q.TopRight));
+        return (min, max);
     }
 
     private (Vector2 Min, Vector2 Max) Bounds(Sprite sprite)

@@ -71,6 +71,8 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
+    internal override bool Simulates => true;
+
     internal override void Simulate(float deltaTime)
     {
         if (deltaTime <= 0f) return;

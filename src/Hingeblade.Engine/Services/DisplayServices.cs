@@ -7,6 +7,11 @@ public interface IDisplayHost
     bool VSync { get; }
     void SetFullscreen(bool on);
     void SetVSync(bool on);
+
+    /// <summary>Pictures per second at most while vertical sync is off; 0 for no cap.</summary>
+    int FrameCap => 0;
+
+    void SetFrameCap(int cap) { }
 }
 
 /// <summary>
@@ -32,6 +37,16 @@ public sealed class DisplayServices
     public void SetFullscreen(bool on) => Apply(h => h.SetFullscreen(on), on ? "fullscreen" : "windowed");
 
     public void SetVSync(bool on) => Apply(h => h.SetVSync(on), on ? "vsync on" : "vsync off");
+
+    /// <summary>The caps a player can choose while vertical sync is off, in the order a button steps through them; 0 is none.</summary>
+    public static readonly int[] FrameCaps = [60, 120, 144, 240, 0];
+
+    public int FrameCap => Host?.FrameCap ?? 0;
+
+    public void SetFrameCap(int cap) => Apply(h => h.SetFrameCap(cap), cap > 0 ? $"a cap of {cap} pictures a second" : "no frame cap");
+
+    /// <summary>The cap after <paramref name="cap"/> in <see cref="FrameCaps"/>, round to the first.</summary>
+    public static int NextFrameCap(int cap) => FrameCaps[(Array.IndexOf(FrameCaps, cap) + 1) % FrameCaps.Length];
 
     private void Apply(Action<IDisplayHost> change, string what)
     {

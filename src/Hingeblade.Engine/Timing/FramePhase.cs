@@ -66,7 +66,12 @@ public enum FramePhase
     /// <summary>OnLateUpdate of every live behaviour.</summary>
     LateUpdate,
 
-    /// <summary>Particles and trails advance in scaled time; the audio mixer fills one frame of sound; the renderer draws.</summary>
+    /// <summary>
+    /// Particles and trails advance in scaled time; the places of moving renderers and cameras are written down (a
+    /// picture drawn before the next frame is placed between this frame and the one before); the audio mixer fills
+    /// one frame of sound; the renderer is told the frame is done. The host draws pictures at the display's rate, apart
+    /// from this list: nothing here depends on how often it does.
+    /// </summary>
     Render,
 
     /// <summary>Routines waiting for the end of the frame resume.</summary>

@@ -88,6 +88,8 @@ internal static class LevelArt
             r.Columns = columns;
             r.Rows = rows;
             r.SortingOrder = sortingOrder;
+            // The level does not move: drawing finds its tiles by place.
+            r.IsStatic = true;
         });
         return tiles;
     }

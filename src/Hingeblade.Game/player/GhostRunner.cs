@@ -23,6 +23,9 @@ public sealed class GhostRunner : Behaviour
         public GhostTrack? Best;
         public bool BestLoaded;
 
+        // Where a first best run is copied at its end, made with the runner rather than in the frame the run ends.
+        public GhostTrack? Spare;
+
         /// <summary>A run from the leaderboard the player chose to race: shown in the next run instead of the best.</summary>
         public GhostTrack? Race;
         public bool RaceRunning;
@@ -83,6 +86,9 @@ public sealed class GhostRunner : Behaviour
 
     protected override void OnCreate()
     {
+        // The arrays and the file are read now, before any frame of play: not in the middle of the run, nor at its end.
+        var tracks = Mine;
+        if (Best is null) tracks.Spare ??= new GhostTrack();
         EventManager.onGameStarted.Register(OnRunStarted);
         RunEvents.onRunFinished.Register(OnRunFinished);
         Show(false);
@@ -115,7 +121,11 @@ public sealed class GhostRunner : Behaviour
         }
         if (!isBest) return;
         var tracks = Mine;
-        tracks.Best ??= new GhostTrack();
+        if (tracks.Best is null)
+        {
+            tracks.Best = tracks.Spare ?? new GhostTrack();
+            tracks.Spare = null;
+        }
         tracks.Best.CopyFrom(tracks.Recording);
         tracks.BestLoaded = true;
         if (GhostPath(World) is { } path) tracks.Best.Save(path, World.Log);

@@ -119,6 +119,8 @@ public static class PauseScreenBuilder
             s._showLapCounterToggle = refs.Toggles[4];
             s._fullscreenToggle = refs.Fullscreen;
             s._vsyncToggle = refs.VSync;
+            s._frameCapButton = refs.FrameCap;
+            s._frameCapLabel = refs.FrameCap!.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>();
             s._pauseOnFocusLossToggle = refs.FocusPause;
             s._keyBindSfx = SoundBank.Clip("key_bound");
             s._restoreDefaultSfx = SoundBank.Clip("defaults_restored");
@@ -158,6 +160,7 @@ public static class PauseScreenBuilder
         refs.Toggles[4].ValueChanged += ui.SetShowLapCounter;
         refs.Fullscreen!.ValueChanged += ui.SetFullscreen;
         refs.VSync!.ValueChanged += ui.SetVSync;
+        refs.FrameCap!.Click += ui.NextFrameCap;
         refs.FocusPause!.ValueChanged += ui.SetPauseOnFocusLoss;
         for (int i = 0; i < refs.Stages.Count; i++)
         {
@@ -210,6 +213,7 @@ public static class PauseScreenBuilder
         public UILabel? GameSpeedValue;
         public readonly List<UIToggle> Toggles = new();
         public UIToggle? Fullscreen, VSync, FocusPause, BackgroundSound;
+        public UIButton? FrameCap;
         public readonly List<UIButton> LanguageButtons = new();
         public readonly List<UILabel> LanguageLabels = new();
         public readonly List<UIButton> TextSizeButtons = new();
@@ -314,6 +318,8 @@ public static class PauseScreenBuilder
         refs.VSync = toggles[1];
         refs.FocusPause = toggles[2];
         refs.BackgroundSound = toggles[3];
+        // Beside vertical sync, which it stands in for when that is off.
+        refs.FrameCap = TextButton(ctx, t, "Frame Cap", "", new Vector2(750f, 136f + 48f - 2f), new Vector2(110f, 44f));
         // Each language is named in itself, so a player who cannot read the current one still finds theirs.
         Label(ctx, t, "Text Size Label", "@display.text_size", new Vector2(170f, 334f), new Vector2(250f, 40f), LabelSize, Text);
         for (int i = 0; i < TextSizeOptions.Sizes.Length; i++)

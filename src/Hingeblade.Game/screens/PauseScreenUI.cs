@@ -47,6 +47,10 @@ public partial class PauseScreenUI : BaseScreenUI
     // The desktop's display page.
     public UIToggle? _fullscreenToggle;
     public UIToggle? _vsyncToggle;
+
+    /// <summary>Steps through the frame caps; it counts only while vertical sync is off.</summary>
+    public UIButton? _frameCapButton;
+    public UILabel? _frameCapLabel;
     public UIToggle? _pauseOnFocusLossToggle;
 
     public float _keyBindSfxVolume = 1f;
@@ -177,6 +181,21 @@ public partial class PauseScreenUI : BaseScreenUI
         World.Display.SetVSync(b);
     }
 
+    public const string NO_FRAME_CAP_KEY = "display.no_cap";
+
+    // Written once: the display page reads them every frame it shows.
+    private static readonly string[] s_frameCapTexts = DisplayServices.FrameCaps.Select(c => c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string FrameCapText(int cap) => s_frameCapTexts[Math.Max(0, Array.IndexOf(DisplayServices.FrameCaps, cap))];
+
+    public void NextFrameCap()
+    {
+        if (!IsPaused) return;
+        DoClickFeedback();
+        World.Display.SetFrameCap(DisplayServices.NextFrameCap(World.Display.FrameCap));
+        UpdateDisplaySettings();
+    }
+
     public void SetPauseOnFocusLoss(bool b)
     {
         if (!IsPaused) return;
@@ -222,6 +241,15 @@ public partial class PauseScreenUI : BaseScreenUI
         _vsyncToggle?.SetIsOnWithoutNotify(display.VSync);
         if (_fullscreenToggle is not null) _fullscreenToggle.Interactable = display.CanChange;
         if (_vsyncToggle is not null) _vsyncToggle.Interactable = display.CanChange;
+        bool capCounts = display.CanChange && !display.VSync;
+        if (_frameCapButton is not null) _frameCapButton.Interactable = capCounts;
+        if (_frameCapLabel is not null)
+        {
+            _frameCapLabel.Color = capCounts ? _defaultKeyColor : _defaultKeyColor.WithAlpha(0.4f);
+            int cap = display.FrameCap;
+            string text = cap > 0 ? FrameCapText(cap) : Texts.Get(NO_FRAME_CAP_KEY);
+            if (_frameCapLabel.Text != text) _frameCapLabel.Text = text;
+        }
         _pauseOnFocusLossToggle?.SetIsOnWithoutNotify(DisplayOptions.PauseOnFocusLoss(World));
     }
 

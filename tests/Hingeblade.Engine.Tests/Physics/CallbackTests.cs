@@ -99,4 +99,36 @@ public class CallbackTests
         Assert.Equal(1, zoneLog.Count("exit First"));
         Assert.Equal(1, zoneLog.Count("exit Second"));
     }
+
+    [Fact]
+    public void A_crowd_on_one_floor_keeps_each_contact_once_and_the_ones_that_leave_end_while_the_rest_stay()
+    {
+        var world = TestWorlds.Create();
+        var floor = Wall(world, new Vector2(0f, -0.5f), new Vector2(80f, 1f), "Floor");
+        var floorLog = floor.AddComponent<CallbackLog>();
+        var balls = new List<Rigidbody2D>();
+        for (int i = 0; i < 40; i++) balls.Add(Ball(world, new Vector2(-30f + i * 1.5f, 0.5f), radius: 0.5f, name: $"Ball {i}"));
+        Steps(world, 30);
+
+        // Every other ball jumps off: their pairs end in the same step, among pairs that go on.
+        for (int i = 0; i < balls.Count; i += 2) balls[i].Velocity = new Vector2(0f, 12f);
+        floorLog.Events.Clear();
+        Steps(world, 10);
+
+        for (int i = 0; i < balls.Count; i++)
+        {
+            int stayed = floorLog.Count($"stay Ball {i} @");
+            if (i % 2 == 0)
+            {
+                Assert.Equal(1, floorLog.Count($"end Ball {i} @"));
+                Assert.True(stayed < 10, $"ball {i} left but stayed {stayed} steps");
+            }
+            else
+            {
+                Assert.Equal(0, floorLog.Count($"end Ball {i} @"));
+                Assert.Equal(10, stayed);
+            }
+            Assert.Equal(0, floorLog.Count($"begin Ball {i} @"));
+        }
+    }
 }

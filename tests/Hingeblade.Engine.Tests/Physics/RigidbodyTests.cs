@@ -232,6 +232,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_ball_shrinking_frame_by_frame_rests_on_its_new_radius_and_allocates_nothing()
+    {
+        var world = TestWorlds.Create();
+        Wall(world, new Vector2(0f, -1f), new Vector2(20f, 2f));
+        var ball = Ball(world, new Vector2(0f, 0.5f), radius: 0.5f);
+        Steps(world, 30);
+
+        // As a pick-up's scale tween does: a new scale every frame, each one rebuilding the circle.
+        float scale = 1f;
+        void Shrink() { for (int i = 0; i < 10; i++) { scale -= 0.01f; ball.Transform.LocalScale = new Vector3(scale); Steps(world, 1); } }
+        Shrink();
+        long allocated = Allocations.Steady(Shrink);
+        Steps(world, 60);
+
+        Assert.Equal(0, allocated);
+        Assert.Single(ball.GameObject.GetComponent<CircleCollider2D>()!._fixtures);
+        Assert.Equal(0.5f * scale, ball.Transform.Position.Y, tolerance: 0.02f);
+    }
+
+    [Fact]
     public void A_shape_changed_while_switched_off_is_the_new_shape_when_back_on()
     {
         var world = TestWorlds.Create();

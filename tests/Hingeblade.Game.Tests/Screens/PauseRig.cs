@@ -92,4 +92,12 @@ internal sealed class FakeDisplay : IDisplayHost
         VSync = on;
         Changes.Add($"vsync {on}");
     }
+
+    public int FrameCap { get; private set; }
+
+    public void SetFrameCap(int cap)
+    {
+        FrameCap = cap;
+        Changes.Add($"cap {cap}");
+    }
 }

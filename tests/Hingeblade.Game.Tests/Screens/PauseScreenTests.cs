@@ -185,6 +185,29 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_cap_counts_only_without_vertical_sync_and_steps_round_its_choices()
+    {
+        Rig.PauseNow();
+        var s = Rig.Screen;
+        s.ShowSubmenu(PauseScreenBuilder.DisplayPage);
+        Rig.Frames(40);
+        Assert.False(s._frameCapButton!.Interactable);
+        Assert.Equal("None", s._frameCapLabel!.Text);
+
+        s._vsyncToggle!.IsOn = false;
+        s.UpdateDisplaySettings();
+        Assert.True(s._frameCapButton.Interactable);
+        var shown = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            s._frameCapButton.InvokeClick();
+            shown.Add(s._frameCapLabel.Text);
+        }
+        Assert.Equal(["60", "120", "144", "240", "None"], shown);
+        Assert.Equal(["vsync False", "cap 60", "cap 120", "cap 144", "cap 240", "cap 0"], Rig.Display.Changes);
+    }
+
+    [Fact]
     public void Volumes_reach_the_disk_on_resume_and_the_next_opening_shows_them()
     {
         _dir = Directory.CreateTempSubdirectory("hb-pause").FullName;

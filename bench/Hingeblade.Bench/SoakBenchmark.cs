@@ -47,8 +47,12 @@ public static class SoakBenchmark
             $"soak seed {seed}: {report.Frames} frames in {clock.Elapsed.TotalSeconds:0} s ({report.Frames / clock.Elapsed.TotalSeconds:0} frames/s), {report.InvariantChecks} invariant checks, {report.ScenesPlayed} scenes, {report.Pauses} pauses, {report.Restarts} restarts, {report.SettingsSaves} settings saves"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak seed {seed}: {report.FramesInPlay * 100.0 / Math.Max(1, report.Frames):0}% of frames in unpaused play, {report.RunsEnded} runs ended, the player's body moved {report.PlayerTravel:0} m"));
+        // A soak shorter than the first round of scenes never gets past warm-up, so there is no level to compare with.
+        string heap = report.MemoryAfterWarmup > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"heap {report.MemoryAfterWarmup / 1048576.0:0.0} MB after warm-up, peak {report.MemoryPeak / 1048576.0:0.0} MB, end")
+            : "heap not judged (the soak ended during warm-up), end";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak seed {seed}: heap {report.MemoryAfterWarmup / 1048576.0:0.0} MB after warm-up, peak {report.MemoryPeak / 1048576.0:0.0} MB, end {report.MemoryEnd / 1048576.0:0.0} MB; process peak working set {process.PeakWorkingSet64 / 1048576.0:0} MB"));
+            $"soak seed {seed}: {heap} {report.MemoryEnd / 1048576.0:0.0} MB; process peak working set {process.PeakWorkingSet64 / 1048576.0:0} MB"));
         foreach (var warning in report.Warnings) Console.WriteLine($"soak seed {seed}: warning seen: {warning}");
         foreach (var failure in report.Failures) Console.WriteLine($"soak FAILED: {failure}");
         Console.WriteLine(report.Passed ? $"soak seed {seed}: passed" : $"soak seed {seed}: {report.Failures.Count} failures");
@@ -67,6 +71,8 @@ public static class SoakBenchmark
         var children = seeds.Select(s =>
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Started as "dotnet Hingeblade.Bench.dll", the process is the dotnet host: the children need the dll too.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(SoakBenchmark).Assembly.Location);
             foreach (var a in new[] { "soak", $"seed={s.Trim()}", string.Create(CultureInfo.InvariantCulture, $"minutes={minutes}") }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, e) =>

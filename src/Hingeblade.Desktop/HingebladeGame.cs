@@ -115,9 +115,9 @@ public sealed class HingebladeGame : Game
             HostBridge = host,
             Publisher = publisher,
         });
-        // A replay runs over the settings it was recorded with (or a copy of the player's), in memory: playing a
-        // run must not rebind keys, store options or add the run to the records again.
-        if (replay is not null) worldOptions = worldOptions with { Settings = replay.Settings?.Copy() ?? _settings.Copy() };
+        // A replay runs over the settings it was recorded with (the player's own for the rest), in memory: playing a
+        // run must not rebind keys, store options, add the run to the records again or reach outside the game.
+        if (replay is not null) worldOptions = worldOptions with { Settings = ReplaySettings.ForPlaying(replay, _settings), IsReplay = true };
         _world = new GameWorld(worldOptions);
         _world.IsReplay = replay is not null;
         _world.Renderer = _renderer;
@@ -175,6 +175,8 @@ public sealed class HingebladeGame : Game
         if (_world.Scenes.IndexOf(scene) < 0) throw new UnknownSceneException(scene);
         _world.Scenes.LoadScene(scene);
         _log.Info($"Hingeblade {CrashReport.Version} started: scene '{scene}', seed {_world.Random.Seed}, data in {_dataDir}");
+        if (replay is { IgnoredSettings.Count: > 0 })
+            _log.Warning($"The replay's settings {string.Join(", ", replay.IgnoredSettings)} are ignored: a replay sets only key bindings and play options.");
         if (MapFile.Current is { } open) _log.Info($"Playing the map {open.FullPath}; saving it reloads the level.");
     }
 
@@ -213,7 +215,7 @@ public sealed class HingebladeGame : Game
         SimulationRate.Count();
         _archive?.EndFrame();
         _checker?.EndFrame(_world);
-        if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService) AskRegionService(regionService);
+        if (_world.Time.FrameCount == 1 && _options.RegionService is { } regionService && _replay is null) AskRegionService(regionService);
         if (_freshStart)
         {
             _freshStart = false;
@@ -290,9 +292,11 @@ public sealed class HingebladeGame : Game
     private void FitWindow(Hingeblade.Engine.Rendering.Screen screen)
     {
         if (_graphics.IsFullScreen) return;
-        if (_graphics.PreferredBackBufferWidth == screen.Width && _graphics.PreferredBackBufferHeight == screen.Height) return;
-        _graphics.PreferredBackBufferWidth = screen.Width;
-        _graphics.PreferredBackBufferHeight = screen.Height;
+        // Never larger than the desktop: the world keeps the recorded size for its pointer positions either way.
+        var (width, height) = ReplayWindow.Fit(screen.Width, screen.Height, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        if (_graphics.PreferredBackBufferWidth == width && _graphics.PreferredBackBufferHeight == height) return;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
     }
 

@@ -24,10 +24,22 @@ if (options.Version)
 // Verifying needs no window, sound or data folder: it reads the file, plays it headless and says what it found.
 if (options.Verify is { } verifyPath) return VerifyCommand.Run(verifyPath, Console.Out);
 
-if (options.Map is { } mapPath && !File.Exists(mapPath))
+if (options.Map is { } mapPath)
 {
-    Console.Error.WriteLine($"Hingeblade: there is no map file '{mapPath}'");
-    return 2;
+    try
+    {
+        Hingeblade.Engine.Storage.SafeFile.EnsureReadable(mapPath, Hingeblade.Scenes.MapFile.MaxFileBytes);
+    }
+    catch (FileNotFoundException)
+    {
+        Console.Error.WriteLine($"Hingeblade: there is no map file '{mapPath}'");
+        return 2;
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"Hingeblade: cannot play the map: {e.Message}");
+        return 2;
+    }
 }
 
 if (options.Screenshot is { } shotPath && HostChecks.ScreenshotProblem(shotPath) is { } shotProblem)
@@ -64,17 +76,30 @@ if (options.Replay is { } replayPath)
 }
 
 // SIGTERM and Ctrl-C end the run the way Quit does (settings saved, log closed) with the usual status for the
-// signal; a second one is not held back.
-using var onTerm = OnSignal(PosixSignal.SIGTERM, 128 + 15);
-using var onInt = OnSignal(PosixSignal.SIGINT, 128 + 2);
+// signal; a second one, or a main thread that does not get there, ends it at once.
+using var onTerm = SignalStop.Register(PosixSignal.SIGTERM, 128 + 15);
+using var onInt = SignalStop.Register(PosixSignal.SIGINT, 128 + 2);
 
 // A run played with the development keys on replays with them on, so its keys do what they did.
 bool development = options.Dev || replay?.Development == true;
-using var services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = development, Language = options.Language }, new ConsoleLogSink());
-var log = services.Log;
-string dataDir = services.DataFolder ?? dataFolder;
 // A script (--frames) must never wait on a dialog nobody will close.
 bool dialogs = options.Frames is null && Environment.GetEnvironmentVariable("HINGEBLADE_NO_DIALOGS") is null;
+HostServices services;
+try
+{
+    services = HostServices.Start(new LaunchOptions { DataDir = dataFolder, IsDevelopment = development, Language = options.Language }, new ConsoleLogSink());
+}
+catch (Exception e)
+{
+    // Starting never throws by design; if it does anyway, the player still gets a report (with a log of its own).
+    var startLog = new Log();
+    startLog.AddSink(new ConsoleLogSink());
+    return CrashReport.Handle(e, startLog, dataFolder, dialogs);
+}
+using var ownedServices = services;
+var log = services.Log;
+SignalStop.Log = log;
+string dataDir = services.DataFolder ?? dataFolder;
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
     if (e.ExceptionObject is Exception ex) CrashReport.Handle(ex, log, dataDir, dialogs);
@@ -114,16 +139,4 @@ catch (UnknownSceneException e)
 catch (Exception e)
 {
     return CrashReport.Handle(e, log, dataDir, dialogs);
-}
-
-static PosixSignalRegistration? OnSignal(PosixSignal signal, int exitCode)
-{
-    try
-    {
-        return PosixSignalRegistration.Create(signal, c => c.Cancel = HingebladeGame.RequestStop(exitCode));
-    }
-    catch (PlatformNotSupportedException)
-    {
-        return null; // a platform without this signal simply never sends it
-    }
 }

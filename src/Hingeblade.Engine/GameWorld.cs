@@ -32,6 +32,12 @@ public sealed record WorldOptions
     public Log? Log { get; init; }
 
     /// <summary>
+    /// The world plays a replay, a file that may come from anyone: nothing it does may reach outside the game (no
+    /// network link, no file of the player's written).
+    /// </summary>
+    public bool IsReplay { get; init; }
+
+    /// <summary>
     /// Nothing this world plays will ever be heard (a kept run being verified): the game need not make its music for
     /// it. The simulation never depends on the music, which on the desktop arrives whenever its worker is done.
     /// </summary>
@@ -69,11 +75,13 @@ public sealed class GameWorld
         Pads = new PadServices();
         Publisher = options.Publisher ?? PublisherConfig.Default;
         Clock = options.Clock ?? TimeProvider.System;
+        IsReplay = options.IsReplay;
         HostBridge.Attach(this);
     }
 
     public WorldOptions Options { get; }
     public bool StrictErrors { get; }
+
     public FrameTime Time { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
@@ -108,7 +116,10 @@ public sealed class GameWorld
     /// <summary>Where completed runs are kept as replays, when the host keeps them.</summary>
     public Hosting.IRunArchive? RunArchive { get; set; }
 
-    /// <summary>Set by the host when this world plays a recorded run back: what it shows is that run's, not the player's.</summary>
+    /// <summary>
+    /// This world plays a recorded run back (from <see cref="WorldOptions.IsReplay"/>, or set by the host): what it
+    /// shows is that run's, not the player's, and nothing it does reaches outside the game.
+    /// </summary>
     public bool IsReplay { get; set; }
 
     /// <summary>Draws each frame; the null renderer until a host sets one.</summary>

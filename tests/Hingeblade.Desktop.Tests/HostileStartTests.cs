@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Hingeblade.Desktop.Tests;
 
@@ -56,6 +57,48 @@ public class HostileStartTests
             Assert.DoesNotContain("Shut down cleanly", output);
             Assert.DoesNotContain("will not be kept", output + error);
         }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, uint mode);
+
+    [LinuxFact]
+    public void A_folder_pipe_or_device_given_as_map_or_replay_is_one_line_and_status_2_at_once()
+    {
+        RealWindow.RequireLinux();
+        var dir = Directory.CreateTempSubdirectory("hb-special").FullName;
+        var pipe = Path.Combine(dir, "pipe.tmj");
+        Assert.Equal(0, MkFifo(pipe, 0x1B6));
+        (string Option, string Path, string Says)[] cases =
+        [
+            ("--map", dir, "is a folder"),
+            ("--map", pipe, "is a named pipe, not a regular file"),
+            ("--map", "/dev/zero", "is a device, not a regular file"),
+            ("--replay", dir, "is a folder"),
+            ("--replay", pipe, "is a named pipe, not a regular file"),
+        ];
+        foreach (var (option, path, says) in cases)
+        {
+            var clock = Stopwatch.StartNew();
+            var (code, output, error) = Run(null, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", option, path);
+            Assert.True(code == 2, $"{option} {path}: exit {code}: {output}{error}");
+            Assert.Contains(says, Assert.Single(OurLines(error)));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{option} {path} took {clock.Elapsed}");
+        }
+    }
+
+    [RealWindowFact]
+    public void Bad_bytes_or_a_pipe_in_place_of_the_data_files_never_stop_the_game()
+    {
+        using var window = RealWindow.Open();
+        var dir = Directory.CreateTempSubdirectory("hb-datafiles").FullName;
+        File.WriteAllBytes(Path.Combine(dir, "settings.json"), [.. "{\"version\":1,\"values\":{\"Move"u8, 0xFF, .. "Left\":{\"int\":97}}}"u8]);
+        Assert.Equal(0, MkFifo(Path.Combine(dir, "publisher.json"), 0x1B6));
+        Assert.Equal(0, MkFifo(Path.Combine(dir, "records.json"), 0x1B6));
+        var (code, output, error) = Run(window.Display, "--data-dir", dir, "--frames", "30", "--windowed");
+        Assert.True(code == 0, $"exit {code}: {output}{error}");
+        Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
+        Assert.Contains("not UTF-8", output + error);
     }
 
     [LinuxFact]

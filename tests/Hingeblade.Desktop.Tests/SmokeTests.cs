@@ -48,7 +48,7 @@ public class SmokeTests
     {
         var dir = Directory.CreateTempSubdirectory("hb-version").FullName;
         var replay = Path.Combine(dir, "run-20261225-013005.replay");
-        File.WriteAllText(replay, "hingeblade-replay 1\nseed 4\nversion 0.0.1-elsewhere\n20 tap Mouse0\n");
+        File.WriteAllText(replay, "hingeblade-replay 1\nseed 4\nversion 0.0.1-elsewhere\n20 tap Mouse0\n60 check 0\n60 end\n");
         var (code, output) = Run(null, null, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--replay", replay);
         Assert.Equal(2, code);
         Assert.Contains("0.0.1-elsewhere", output);

@@ -58,6 +58,8 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         _batch.ResetStats();
         int w = _device.PresentationParameters.BackBufferWidth, h = _device.PresentationParameters.BackBufferHeight;
         if (SizesWorldScreen) world.Screen.Resize(w, h);
+        // A replayed screen that the window could not take whole is drawn at its own size and shown scaled down.
+        else (w, h) = (world.Screen.Width, world.Screen.Height);
         world.Rendering.PrepareFrame();
         world.UI.PrepareFrame();
         _device.Clear(XnaColor.Black); // letterbox bars

@@ -46,6 +46,11 @@ public sealed class QuadBatch : IDisposable
 
     public void ResetStats() => DrawCalls = 0;
 
+    /// <summary>
+    /// Starts drawing in a picture of <paramref name="width"/> by <paramref name="height"/> pixels, shown over the
+    /// whole back buffer: a replay draws the screen it was recorded at into a window that may be smaller. Positions
+    /// and scissor rectangles are in the picture's pixels.
+    /// </summary>
     public void Begin(int width, int height, Microsoft.Xna.Framework.Rectangle scissor, SamplerState sampler)
     {
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, -1);
@@ -55,16 +60,35 @@ public sealed class QuadBatch : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _scissored;
         _device.SamplerStates[0] = sampler;
-        _device.ScissorRectangle = scissor;
+        var pp = _device.PresentationParameters;
+        _toDeviceX = pp.BackBufferWidth / (float)Math.Max(1, width);
+        _toDeviceY = pp.BackBufferHeight / (float)Math.Max(1, height);
+        SetDeviceScissor(scissor);
     }
 
-    /// <summary>The pixel rectangle drawing is clipped to.</summary>
-    public Microsoft.Xna.Framework.Rectangle Scissor => _device.ScissorRectangle;
+    private float _toDeviceX = 1f, _toDeviceY = 1f;
+    private Microsoft.Xna.Framework.Rectangle _scissor;
+
+    /// <summary>The rectangle drawing is clipped to, in the picture's pixels.</summary>
+    public Microsoft.Xna.Framework.Rectangle Scissor => _scissor;
 
     public void SetScissor(Microsoft.Xna.Framework.Rectangle scissor)
     {
         Flush();
-        _device.ScissorRectangle = scissor;
+        SetDeviceScissor(scissor);
+    }
+
+    private void SetDeviceScissor(Microsoft.Xna.Framework.Rectangle scissor)
+    {
+        _scissor = scissor;
+        if (_toDeviceX == 1f && _toDeviceY == 1f)
+        {
+            _device.ScissorRectangle = scissor;
+            return;
+        }
+        int left = (int)MathF.Floor(scissor.Left * _toDeviceX), top = (int)MathF.Floor(scissor.Top * _toDeviceY);
+        int right = (int)MathF.Ceiling(scissor.Right * _toDeviceX), bottom = (int)MathF.Ceiling(scissor.Bottom * _toDeviceY);
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(left, top, right - left, bottom - top);
     }
 
     public void SetSampler(SamplerState sampler)

@@ -30,9 +30,10 @@ public sealed class AudioMixer
     {
         _world = world;
         int fps = world.Time.FramesPerSecond;
-        // At the slowest game speed a frame carries the sound of two.
+        // At the slowest game speed a frame carries the sound of two, and a speed changed at once still carries the
+        // remainder the faster one left (under one of its frames), which adds up to two sample frames more.
         int slowest = (int)(fps * FrameTime.MinGameSpeed);
-        _buffer = new float[(SampleRate + slowest - 1) / slowest * Channels];
+        _buffer = new float[((SampleRate + slowest - 1) / slowest + 2) * Channels];
     }
 
     internal GameWorld World => _world;

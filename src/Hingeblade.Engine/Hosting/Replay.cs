@@ -40,7 +40,10 @@ namespace Hingeblade.Engine.Hosting;
 /// and <c>splits</c> are the run's result as the game kept it, which a verifier checks by playing the run again;
 /// <c>development</c> says the development keys were on, and <c>map NAME</c> that the level was a map from disk. The
 /// <c>settings</c> line says the file holds the stored settings the run started with (key bindings among them), one
-/// <c>setting</c> line each; without it a replay runs over the player's own.
+/// <c>setting</c> line each; without it a replay runs over the player's own. Only the settings of
+/// <see cref="ReplaySettings"/> are taken; others are left out and named in <see cref="IgnoredSettings"/>.
+/// A file with a <c>version</c> line was recorded by the game, so it must hold its checks and its <c>end</c> line;
+/// only a hand-written input file may go without them.
 /// </summary>
 public sealed class Replay
 {
@@ -51,6 +54,12 @@ public sealed class Replay
 
     /// <summary>The longest line read; check summaries are well under a hundred characters.</summary>
     public const int MaxLineChars = 4096;
+
+    /// <summary>
+    /// The smallest and largest side of a <c>screen</c> line: the window's own minimum, and a bit beyond the largest
+    /// desktops. Beyond them the text atlas cannot be made, and a window of a pixel shows nothing.
+    /// </summary>
+    public const int MinScreenSide = 100, MaxScreenSide = 8192;
 
     public ulong Seed { get; set; } = 1;
 
@@ -81,6 +90,9 @@ public sealed class Replay
     /// <summary>The settings the run started with; null for files that carry none.</summary>
     public SettingsStore? Settings { get; set; }
 
+    /// <summary>The <c>setting</c> keys read but not taken, because a replay may not set them.</summary>
+    public List<string> IgnoredSettings { get; } = new();
+
     public List<InputEvent> Events { get; } = new();
     public List<ReplayCheck> Checks { get; } = new();
 
@@ -104,8 +116,12 @@ public sealed class Replay
         if (RunTime is { } time) sb.Append("time ").Append(time.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         if (Splits is { } splits) sb.Append("splits").Append(string.Concat(splits.Select(t => " " + t.ToString("R", CultureInfo.InvariantCulture)))).Append('\n');
         if (Settings is not null) WriteSettings(sb, Settings);
+        // Checks go between the changes in frame order, so a file cut anywhere after the first second has checks and
+        // no end line, which the reader refuses.
+        int nextCheck = 0;
         foreach (var e in Events)
         {
+            while (nextCheck < Checks.Count && Checks[nextCheck].Frame < e.Frame) WriteCheck(sb, Checks[nextCheck++]);
             sb.Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
             switch (e.Kind)
             {
@@ -127,44 +143,48 @@ public sealed class Replay
             }
             sb.Append('\n');
         }
-        foreach (var c in Checks)
-        {
-            sb.Append(c.Frame.ToString(CultureInfo.InvariantCulture)).Append(" check ").Append(c.Hash);
-            if (c.Summary.Length > 0) sb.Append(' ').Append(c.Summary);
-            sb.Append('\n');
-        }
+        while (nextCheck < Checks.Count) WriteCheck(sb, Checks[nextCheck++]);
         long last = Math.Max(EndFrame, Math.Max(Events.Count > 0 ? Events.Max(e => e.Frame) : 0, Checks.Count > 0 ? Checks[^1].Frame : 0));
         sb.Append(last.ToString(CultureInfo.InvariantCulture)).Append(" end\n");
         return sb.ToString();
     }
 
+    private static void WriteCheck(StringBuilder sb, ReplayCheck c)
+    {
+        sb.Append(c.Frame.ToString(CultureInfo.InvariantCulture)).Append(" check ").Append(c.Hash);
+        if (c.Summary.Length > 0) sb.Append(' ').Append(c.Summary);
+        sb.Append('\n');
+    }
+
     /// <summary>
-    /// Reads a replay file, refusing one larger than <see cref="MaxFileBytes"/> or with a line longer than
-    /// <see cref="MaxLineChars"/> before reading it all (a device such as /dev/zero never ends).
+    /// Reads a replay file through <see cref="SafeFile"/> (a regular file of at most <see cref="MaxFileBytes"/>, so a
+    /// pipe or a device in its place is refused at once), refusing a line longer than <see cref="MaxLineChars"/>.
     /// </summary>
     /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file of a replay's size.</exception>
     public static Replay Load(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        var text = new StringBuilder();
-        var buffer = new char[1 << 16];
-        int lineLength = 0, line = 1;
-        int read;
-        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        string text;
+        try
         {
-            for (int i = 0; i < read; i++)
-            {
-                if (buffer[i] == '\n') { lineLength = 0; line++; }
-                else if (++lineLength > MaxLineChars)
-                    throw new FormatException($"{path}: line {line} is longer than {MaxLineChars} characters; this is not a replay.");
-            }
-            text.Append(buffer, 0, read);
-            if (text.Length > MaxFileBytes)
-                throw new FormatException($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB; this is not a replay.");
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
         }
-        return Parse(text.ToString(), path);
+        catch (UnsafeFileException e) when (e.IsTooLarge)
+        {
+            throw new FormatException($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB; this is not a replay.");
+        }
+        catch (InvalidDataException)
+        {
+            throw new FormatException($"{path}: not UTF-8 text; this is not a replay.");
+        }
+        int lineLength = 0, line = 1;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lineLength = 0; line++; }
+            else if (++lineLength > MaxLineChars)
+                throw new FormatException($"{path}: line {line} is longer than {MaxLineChars} characters; this is not a replay.");
+        }
+        return Parse(text, path);
     }
 
     /// <summary>Reads the text form; a malformed file fails with the line number and what is wrong.</summary>
@@ -196,7 +216,7 @@ public sealed class Replay
             }
             if (parts[0] == "setting")
             {
-                ReadSetting(replay.Settings ??= SettingsStore.InMemory(), line, Where);
+                ReadSetting(replay, line, Where);
                 continue;
             }
             if (parts[0] == "scene")
@@ -283,6 +303,9 @@ public sealed class Replay
             throw new FormatException($"{sourceName}: has changes after its end frame {e}.");
         if (replay.Checks.Count > 0 && end is null)
             throw new ReplayCutShortException($"{sourceName}: ends early: its state checks stop at frame {lastCheck} and the closing 'end' line is missing, so the file was cut short.");
+        // The game writes both into every file it records; a recorded file without them lost its end.
+        if ((replay.Version is not null || replay.Simulation is not null) && (end is null || replay.Checks.Count == 0))
+            throw new ReplayCutShortException($"{sourceName}: ends early: it was recorded by the game (it names its version) but has {(replay.Checks.Count == 0 ? "no state checks" : "no closing 'end' line")}, so the file was cut short.");
     }
 
     private static KeyCode Key(string[] parts, Func<string> where)
@@ -305,6 +328,7 @@ public sealed class Replay
         sb.Append("settings\n");
         foreach (var (key, value) in settings.Entries)
         {
+            if (!ReplaySettings.Carries(key)) continue;
             // A line holds one setting; a key or text that could not be read back as written stays out.
             if (key.Length == 0 || key.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) continue;
             switch (value.Kind)
@@ -322,22 +346,27 @@ public sealed class Replay
         }
     }
 
-    private static void ReadSetting(SettingsStore settings, string line, Func<string> where)
+    private static void ReadSetting(Replay replay, string line, Func<string> where)
     {
         // setting KEY TYPE VALUE, where a text value runs to the end of the line.
         var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 4) throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
         string key = parts[1], value = parts[3];
+        var settings = replay.Settings ??= SettingsStore.InMemory();
+        // Still checked as a line, so a malformed file is refused whatever it tries to set.
+        bool carried = ReplaySettings.Carries(key);
+        if (!carried && !replay.IgnoredSettings.Contains(key)) replay.IgnoredSettings.Add(key);
         switch (parts[2])
         {
             case "int" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
-                settings.SetInt(key, i);
+                if (carried) settings.SetInt(key, i);
                 break;
             case "float":
-                settings.SetFloat(key, Number(value, where));
+                float f = Number(value, where);
+                if (carried) settings.SetFloat(key, f);
                 break;
             case "string":
-                settings.SetString(key, value);
+                if (carried) settings.SetString(key, value);
                 break;
             default:
                 throw new FormatException($"{where()}: expected 'setting KEY int|float|string VALUE'.");
@@ -348,6 +377,8 @@ public sealed class Replay
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
             throw new FormatException($"{where()}: '{text}' is not a size in pixels.");
+        if (v is < MinScreenSide or > MaxScreenSide)
+            throw new FormatException($"{where()}: a screen side of {v} pixels is outside {MinScreenSide} to {MaxScreenSide}.");
         return v;
     }
 

@@ -72,26 +72,10 @@ public sealed class RunArchive : IRunArchive
         Folder = Path.Combine(dataFolder, FolderName);
         _recorder = new InputRecorder(inner, world.Random.Seed, world);
         _recorder.Replay.Version = version;
-        // Key bindings and options change what the same keys do: the run keeps the ones it started with.
-        _recorder.Replay.Settings = WithoutUnrecorded(world.Settings.Copy());
+        // Key bindings and options change what the same keys do: the run keeps the ones it started with, and only those.
+        _recorder.Replay.Settings = ReplaySettings.CarriedCopy(world.Settings);
         _recorder.Replay.Events.Capacity = EventCapacity;
         _recorder.Replay.Checks.Capacity = CheckCapacity;
-    }
-
-    /// <summary>
-    /// Settings that say where the game sends things (a LiveSplit Server, a leaderboard server and the player's name
-    /// there). They never change a run, and a kept run is shared: they stay out of it, and a leaderboard refuses a
-    /// run that carries one.
-    /// </summary>
-    public static readonly string[] UnrecordedSettingPrefixes = ["LiveSplit", "Leaderboard"];
-
-    private static SettingsStore WithoutUnrecorded(SettingsStore settings)
-    {
-        foreach (var key in settings.Entries.Select(e => e.Key).ToList())
-        {
-            if (UnrecordedSettingPrefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal))) settings.DeleteKey(key);
-        }
-        return settings;
     }
 
     /// <summary>The folder the runs are kept in.</summary>

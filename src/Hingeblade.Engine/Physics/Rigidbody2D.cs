@@ -159,6 +159,12 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
 
     public bool IsAwake => _body?.Awake ?? false;
 
+    /// <summary>
+    /// The transform was moved (a teleport) since the last step: <see cref="Position"/> is still the old pose, and the
+    /// next step places the body at the transform before it simulates anything.
+    /// </summary>
+    public bool IsPlacementPending => _body is not null && Transform.Version != _syncedVersion;
+
     public void WakeUp()
     {
         if (_body is not null) _body.Awake = true;

@@ -4,14 +4,14 @@ namespace Hingeblade.Engine;
 
 /// <summary>
 /// Writes the log to <c>hingeblade.log</c> in the data folder, keeping the previous run's as
-/// <c>hingeblade.previous.log</c>. Warnings and errors reach the disk at once (with everything before them), so a
+/// <c>hingeblade.1.log</c> (an empty one, from a start that wrote nothing, does not push out the one before it). Warnings and errors reach the disk at once (with everything before them), so a
 /// crash right after one still leaves it in the file; other lines follow within a second, from a timer rather than
 /// on any frame, so a killed game leaves its log behind. Writing never throws; a file that fails stops being written.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "hingeblade.log";
-    public const string PreviousFileName = "hingeblade.previous.log";
+    public const string PreviousFileName = "hingeblade.1.log";
 
     /// <summary>A runaway log stops here rather than filling the disk.</summary>
     public const long MaxChars = 16L * 1024 * 1024;
@@ -56,7 +56,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         string previous = System.IO.Path.Combine(dataFolder, PreviousFileName);
         try
         {
-            if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+            // Opening a pipe in the log's place for writing would wait for a reader for good.
+            if (File.Exists(path)) Storage.SafeFile.EnsureReadable(path, long.MaxValue);
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, previous, overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false }, path, clock);
         }

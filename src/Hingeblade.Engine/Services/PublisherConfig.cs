@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Hingeblade.Engine.Storage;
 
 namespace Hingeblade.Engine;
 
@@ -45,17 +46,25 @@ public sealed record PublisherConfig
         if (bundledPath is not null && File.Exists(bundledPath)) config = LoadFile(bundledPath, Default, log);
         if (dataFolder is not null)
         {
+            // A folder in the file's place is worth a line too: the player meant to configure something.
             string own = Path.Combine(dataFolder, FileName);
-            if (File.Exists(own)) config = LoadFile(own, config, log);
+            if (File.Exists(own) || Directory.Exists(own)) config = LoadFile(own, config, log);
         }
         return config;
     }
+
+    /// <summary>A configuration is a few hundred bytes; this is far beyond any real one.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     private static PublisherConfig LoadFile(string path, PublisherConfig over, Log log)
     {
         try
         {
-            return Parse(File.ReadAllText(path), over);
+            return Parse(SafeFile.ReadAllText(path, MaxFileBytes), over);
+        }
+        catch (InvalidDataException)
+        {
+            log.Warning($"Publisher configuration '{path}': not UTF-8 text; using the defaults instead.");
         }
         catch (PublisherConfigException e)
         {
@@ -63,7 +72,7 @@ public sealed record PublisherConfig
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Publisher configuration '{path}' cannot be read ({e.Message}); using the defaults instead.");
+            log.Warning($"Publisher configuration '{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); using the defaults instead.");
         }
         return over;
     }

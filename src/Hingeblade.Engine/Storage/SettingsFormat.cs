@@ -61,6 +61,8 @@ internal static class SettingsFormat
         into.Clear();
         // The three bytes of UTF-8's byte-order mark, which editors on Windows put first.
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        // The JSON reader takes a bad byte inside a string, then throws on reading that string.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return Fail("not UTF-8 text", out error);
         try
         {
             using var doc = JsonDocument.Parse(bytes, ReadOptions);

@@ -18,7 +18,7 @@ public sealed class SettingsStore
     private readonly Log? _log;
     private readonly Func<string, Stream> _openWrite;
     private readonly Action<string, string> _moveAside;
-    private readonly Func<string, Stream> _openRead;
+    private readonly Func<string, Stream>? _openRead;
 
     // Set when saving would destroy or could never replace what is there (a file we cannot read, a folder in the
     // file's place); said once at start, and every save is refused without another word.
@@ -26,7 +26,7 @@ public sealed class SettingsStore
 
     private SettingsStore(string? filePath, Log? log, Func<string, Stream>? openWrite, Action<string, string>? moveAside, Func<string, Stream>? openRead = null)
     {
-        _openRead = openRead ?? (p => new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, 4096));
+        _openRead = openRead;
         FilePath = filePath;
         _log = log;
         _openWrite = openWrite ?? OpenFileForWrite;
@@ -65,7 +65,24 @@ public sealed class SettingsStore
 
     public int Count => _values.Count;
 
-    internal string TempPath => FilePath + ".tmp";
+    // Beside the file a link points to, so the save replaces the target and the link stays.
+    internal string TempPath => SaveTarget + ".tmp";
+
+    /// <summary>Where a save goes: the settings file, or the file it links to.</summary>
+    private string SaveTarget
+    {
+        get
+        {
+            try
+            {
+                return SafeFile.ResolveLinks(FilePath!);
+            }
+            catch (IOException)
+            {
+                return FilePath!;
+            }
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
@@ -128,17 +145,18 @@ public sealed class SettingsStore
         }
         if (_saveRefused is not null) return false;
 
-        string temp = TempPath;
+        string target = SaveTarget;
+        string temp = target + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             using (var stream = _openWrite(temp))
             {
                 SettingsFormat.Write(stream, _values);
                 if (stream is FileStream file) file.Flush(flushToDisk: true);
                 else stream.Flush();
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             IsDirty = false;
             return true;
         }
@@ -149,6 +167,8 @@ public sealed class SettingsStore
             return false;
         }
     }
+
+    internal void SetValue(string key, StoredValue value) => Set(key, value);
 
     private void Set(string key, StoredValue value)
     {
@@ -185,20 +205,27 @@ public sealed class SettingsStore
         }
 
         byte[] bytes;
+        bool tooLarge = false;
         try
         {
             bytes = ReadCapped(path);
         }
+        catch (UnsafeFileException e) when (e.IsTooLarge)
+        {
+            bytes = [];
+            tooLarge = true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not corrupt: the file may be fine for its owner, so it stays where it is.
+            // Unreadable is not corrupt (nor is a pipe or a device in its place): the file may be fine for its
+            // owner, so it stays where it is.
             _values.Clear();
-            Refuse($"'{path}' cannot be read ({e.Message}); starting from defaults and leaving the file as it is");
+            Refuse($"'{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); starting from defaults and leaving the file as it is");
             return;
         }
 
         string reason;
-        if (bytes.Length > SettingsFormat.MaxFileBytes) reason = $"it is over {SettingsFormat.MaxFileBytes} bytes long";
+        if (tooLarge || bytes.Length > SettingsFormat.MaxFileBytes) reason = $"it is over {SettingsFormat.MaxFileBytes} bytes long";
         else if (SettingsFormat.TryRead(bytes, _values, out reason)) return;
 
         _values.Clear();
@@ -222,6 +249,7 @@ public sealed class SettingsStore
     // Reads at most one byte past the limit, so a device or a runaway file in the settings' place never fills memory.
     private byte[] ReadCapped(string path)
     {
+        if (_openRead is null) return SafeFile.ReadAllBytes(path, SettingsFormat.MaxFileBytes);
         using var stream = _openRead(path);
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
@@ -241,7 +269,7 @@ public sealed class SettingsStore
             {
                 if (string.Equals(Path.GetFullPath(candidate), except, StringComparison.Ordinal)) continue;
                 var info = new FileInfo(candidate);
-                if (info.Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+                if (info.Length == bytes.Length && SafeFile.ReadAllBytes(candidate, SettingsFormat.MaxFileBytes).AsSpan().SequenceEqual(bytes)) return candidate;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -213,9 +213,13 @@ public sealed class AudioManager : Behaviour
         {
             timer += Time.DeltaTime;
             float t = time > 0f ? Math.Clamp(timer / time, 0f, 1f) : 1f;
-            // The sources are read afresh every pass: a volume change during the fade is followed.
-            if (_bgmSource is not null) _bgmSource.Volume = startVol + (0f - startVol) * t;
-            if (_crossfadeBGM is not null) _crossfadeBGM.Volume = inStart + t * (volume * _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER - inStart);
+            // The sources and the music volume are read afresh every pass: a slider moved during the fade (even
+            // paused, when the fade holds) is followed, and neither source is ever above what it now allows.
+            float full = _globalMusicVolume * GLOBAL_MUSIC_VOL_SCALER;
+            float target = volume * full;
+            float outFrom = Math.Min(startVol, full), inFrom = Math.Min(inStart, target);
+            if (_bgmSource is not null) _bgmSource.Volume = outFrom * (1f - t);
+            if (_crossfadeBGM is not null) _crossfadeBGM.Volume = inFrom + t * (target - inFrom);
             if (t >= 1f)
             {
                 _bgmSource?.Stop();

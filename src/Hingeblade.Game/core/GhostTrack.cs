@@ -105,13 +105,16 @@ public sealed class GhostTrack
         return AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), log);
     }
 
+    // Every pose at full capacity, with room for the sprite names.
+    private const long MaxFileBytes = CAPACITY * 32L + 64 * 1024;
+
     /// <summary>Reads a saved track; null (with one warning) when the file is missing parts or names unknown art.</summary>
     public static GhostTrack? Load(string path, Func<string, Sprite?> findSprite, Log log)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            using var r = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
+            using var r = new BinaryReader(new MemoryStream(SafeFile.ReadAllBytes(path, MaxFileBytes)), Encoding.UTF8);
             if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) throw new InvalidDataException("not a ghost file");
             int spriteCount = r.ReadInt32();
             if (spriteCount is < 0 or > 255) throw new InvalidDataException($"{spriteCount} sprites");
@@ -140,7 +143,7 @@ public sealed class GhostTrack
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Warning($"The ghost in '{path}' could not be read ({e.Message}); there is no ghost until the next best run.");
+            log.Warning($"The ghost in '{path}' could not be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); there is no ghost until the next best run.");
             return null;
         }
     }

@@ -28,7 +28,8 @@ public sealed class LiveSplitReporter : Behaviour
 
     private LineCommandLink? Link()
     {
-        if (!RunnerOptionsUI.LiveSplitOn(World)) return null;
+        // A replay is someone's file: it never gets to open a connection, whatever its settings say.
+        if (World.IsReplay || !RunnerOptionsUI.LiveSplitOn(World)) return null;
         return s_links.GetValue(World, w =>
         {
             string host = w.Settings.GetString(HOST_KEY, DEFAULT_HOST);

@@ -47,9 +47,12 @@ public sealed partial class Main
 
     public RunRecords Records => s_records.GetValue(World, w => RunRecords.Load(RecordsPath(w), w.Log));
 
-    /// <summary>The records file beside the settings file, or null when the settings live only in memory.</summary>
+    /// <summary>
+    /// The records file beside the settings file, or null when the settings live only in memory or a replay plays
+    /// (a replay neither reads nor writes the player's records).
+    /// </summary>
     public static string? RecordsPath(GameWorld world) =>
-        world.Settings.FilePath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, RunRecords.FILE_NAME) : null;
+        !world.IsReplay && world.Settings.FilePath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, RunRecords.FILE_NAME) : null;
 
     /// <summary>The run was played, for a while at least, at a game speed under 100 %: practice, never a record.</summary>
     public bool _assistUsed;

@@ -96,22 +96,35 @@ public sealed class RunRecords
     [JsonIgnore]
     public string? SaveRefused { get; private set; }
 
+    /// <summary>Years of daily runs fit in a few megabytes; a larger file is not ours.</summary>
+    public const long MAX_FILE_BYTES = 16L * 1024 * 1024;
+
     public static RunRecords Load(string? path, Log log)
     {
         if (path is null || !File.Exists(path)) return new RunRecords();
         byte[] bytes;
+        bool tooLarge = false;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MAX_FILE_BYTES);
+        }
+        catch (UnsafeFileException e) when (e.IsTooLarge)
+        {
+            // A regular file, only far too long: damaged, so it goes aside like any broken one.
+            bytes = [];
+            tooLarge = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not broken: the file stays, and nothing is written over it this run.
-            log.Warning($"The records in '{path}' cannot be read ({e.Message}); they start empty and the file is left as it is.");
+            log.Warning($"The records in '{path}' cannot be read ({(e as UnsafeFileException)?.Reason ?? e.Message}); they start empty and the file is left as it is.");
             return new RunRecords { SaveRefused = "it could not be read at start" };
         }
         try
         {
+            // The serializer takes a bad byte inside a string, then fails on it with an exception of another kind.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new JsonException("not UTF-8 text");
+            if (tooLarge) throw new JsonException($"longer than {MAX_FILE_BYTES / (1024 * 1024)} MB");
             var records = JsonSerializer.Deserialize<RunRecords>(bytes, Json) ?? throw new JsonException("empty document");
             records.History ??= new();
             records.BestSegments ??= [];

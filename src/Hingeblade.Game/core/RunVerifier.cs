@@ -205,6 +205,8 @@ public static class RunVerifier
             App = new AppServices(log, new NoLauncher()) { IsDevelopment = replay.Development, SystemLocale = "en" },
             // No music is made: seconds of synthesis on one core, for a world nobody hears.
             Unheard = true,
+            // Someone's file: no network link, no records read or written.
+            IsReplay = true,
             HostBridge = new AnsweringHost(),
         };
     }

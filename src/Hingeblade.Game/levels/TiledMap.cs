@@ -78,13 +78,63 @@ internal sealed class TiledMap
         if (json.Length > LevelLimits.FileChars) throw new LevelLoadException(file, $"the file is {json.Length:N0} characters long; level files may be at most {LevelLimits.FileChars:N0}.");
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = LevelLimits.JsonDepth });
+            var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = LevelLimits.JsonDepth });
+            // The reader would take the last of two equal keys without a word; the author meant one of them.
+            if (DuplicateKey(doc.RootElement) is { } twice)
+            {
+                doc.Dispose();
+                throw new LevelLoadException(file, $"an object in the file names \"{twice}\" twice; keep only the one you mean.");
+            }
+            return doc;
         }
         catch (JsonException e)
         {
             if (NestingDepth(json) > LevelLimits.JsonDepth)
                 throw new LevelLoadException(file, $"the file nests deeper than {LevelLimits.JsonDepth} levels; groups may be nested at most {LevelLimits.GroupDepth} deep.");
             throw new LevelLoadException(file, $"the file is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).");
+        }
+    }
+
+    /// <summary>Whether two edges of the closed outline that share no corner cross each other.</summary>
+    private static bool EdgesCross(List<Vector2> points)
+    {
+        int n = points.Count;
+        static float Side(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % n];
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+                Vector2 c = points[j], d = points[(j + 1) % n];
+                float d1 = Side(a, b, c), d2 = Side(a, b, d), d3 = Side(c, d, a), d4 = Side(c, d, b);
+                if (((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f))) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The first key that an object of <paramref name="element"/> (or one inside it) holds twice, or null.</summary>
+    private static string? DuplicateKey(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in element.EnumerateObject())
+                {
+                    if (!seen.Add(p.Name)) return p.Name;
+                    if (DuplicateKey(p.Value) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (DuplicateKey(item) is { } inner) return inner;
+                }
+                return null;
+            default:
+                return null;
         }
     }
 
@@ -323,7 +373,13 @@ internal sealed class TiledMap
             if (obj.Points.Count < 3) throw r.Fail($"{where} is a polygon of {obj.Points.Count} points; it needs at least 3.");
             float twiceArea = 0f;
             for (int i = 0, j = obj.Points.Count - 1; i < obj.Points.Count; j = i++) twiceArea += obj.Points[j].X * obj.Points[i].Y - obj.Points[i].X * obj.Points[j].Y;
-            if (MathF.Abs(twiceArea) < 1f) throw r.Fail($"{where} is a polygon without area (its points lie on a line).");
+            if (MathF.Abs(twiceArea) < 1f)
+            {
+                // A figure eight has no area either, but its author drew something else than a line.
+                throw r.Fail(EdgesCross(obj.Points)
+                    ? $"{where} is a polygon whose edges cross each other; draw its outline without crossing."
+                    : $"{where} is a polygon without area (its points lie on a line).");
+            }
         }
         else if (r.OptTileNumber(el, "gid", where) is { } gid)
         {

@@ -31,6 +31,9 @@ public static class Texts
     /// <summary>Raised right after the language changed.</summary>
     public static event Action? Changed;
 
+    /// <summary>How many handlers follow <see cref="Changed"/> (tests count them: a handler left behind holds its scene).</summary>
+    internal static int ChangedListeners => Changed?.GetInvocationList().Length ?? 0;
+
     public static StringTable English => Load().English;
     public static StringTable Chinese => Load().Chinese;
 

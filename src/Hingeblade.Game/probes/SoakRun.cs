@@ -213,7 +213,9 @@ public sealed class SoakRun
         // old pose in the solver until the next step moves it there first, and that stale pose is never simulated.
         bool stepped = _world.Physics.StepCount != _lastStep;
         _lastStep = _world.Physics.StepCount;
-        if (stepped && PlayerController.Instance?._playerActor?._rigidBody is { } player && player.GameObject.ActiveInHierarchy && player.BodyType == RigidbodyType2D.Dynamic)
+        // A body teleported after the step (a respawn, a stage change) is judged after the step that places it.
+        if (stepped && PlayerController.Instance?._playerActor?._rigidBody is { } player && player.GameObject.ActiveInHierarchy && player.BodyType == RigidbodyType2D.Dynamic
+            && !player.IsPlacementPending)
         {
             var inside = _world.Physics.OverlapPoint(player.Position, LayerUtils.DEFAULT_MASK);
             if (inside is not null && IsSolidLevel(inside))

@@ -139,6 +139,11 @@ public sealed partial class AreaAdMgr : Behaviour, IHostMessageReceiver
 
     private IEnumerator AskRegionService()
     {
+        if (World.IsReplay)
+        {
+            World.Log.Info("The region service is not asked while a replay plays.");
+            yield break;
+        }
         if (!RegionClient.TryGetRequestUri(ConfiguredAddress, out var uri, out var reason))
         {
             World.Log.Error(FailureLine + reason);

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Engine.Storage;
 using Hingeblade.Levels;
 
 namespace Hingeblade.Scenes;
@@ -86,29 +87,58 @@ public sealed class MapFile
 
     private string ReadText() => Read(FullPath) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");
 
-    /// <summary>A tileset named from the map, only when it lies in the map's folder or a folder inside it.</summary>
+    /// <summary>
+    /// A tileset named from the map, only when it lies in the map's folder or a folder inside it. Links are followed
+    /// first, on both sides: a link in a downloaded folder may lead anywhere.
+    /// </summary>
     private string? ReadTileset(string source)
     {
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Folder, source));
-        return Inside(full) ? Read(full) : null;
+        string full;
+        try
+        {
+            full = SafeFile.ResolveLinks(System.IO.Path.Combine(Folder, source));
+            if (!Inside(full, SafeFile.ResolveLinks(Folder)))
+                throw new LevelLoadException(Name, $"the tileset '{Printable(source)}' lies outside the map's folder (it links to '{full}'); keep tilesets next to the map, or in a folder inside its folder.");
+            return Read(full);
+        }
+        catch (UnsafeFileException e)
+        {
+            throw new LevelLoadException(Name, $"the tileset '{Printable(source)}' cannot be read: {e.Message}.");
+        }
     }
 
-    private bool Inside(string full)
+    private static bool Inside(string full, string folder)
     {
-        var folder = Folder.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Folder : Folder + System.IO.Path.DirectorySeparatorChar;
+        if (!folder.EndsWith(System.IO.Path.DirectorySeparatorChar)) folder += System.IO.Path.DirectorySeparatorChar;
         return full.StartsWith(folder, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
+
+    private static string Printable(string text) => text.Replace("\0", "\\0", StringComparison.Ordinal);
+
+    /// <summary>The longest map or tileset read, in bytes: the loader's limit in characters, each at most four bytes.</summary>
+    public const long MaxFileBytes = LevelLimits.FileChars * 4L;
 
     private string? Read(string full)
     {
         try
         {
-            var info = new FileInfo(full);
-            if (!info.Exists) return null;
-            // Checked before reading, so a huge file is never pulled into memory; the loader checks characters too.
-            if (info.Length > LevelLimits.FileChars * 4L)
-                throw new LevelLoadException(Name, $"'{info.Name}' is {info.Length:N0} bytes; level files may be at most {LevelLimits.FileChars:N0} characters.");
-            return File.ReadAllText(full);
+            return SafeFile.ReadAllText(full, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (UnsafeFileException e) when (e.IsTooLarge)
+        {
+            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' is larger than {MaxFileBytes:N0} bytes; level files may be at most {LevelLimits.FileChars:N0} characters.");
+        }
+        catch (InvalidDataException)
+        {
+            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' is not UTF-8 text.");
+        }
+        catch (UnsafeFileException e)
+        {
+            throw new LevelLoadException(Name, e.Message + ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

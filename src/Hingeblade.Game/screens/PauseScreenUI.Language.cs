@@ -12,8 +12,6 @@ public partial class PauseScreenUI
     /// <summary>The label colour of the language in use.</summary>
     public Color _chosenLanguageColor = new(1f, 0.9f, 0.3f, 1f);
 
-    private bool _followsLanguage;
-
     /// <summary>Switches the game's language at once and keeps the choice for later runs.</summary>
     public void SetLanguage(Language language)
     {
@@ -28,35 +26,27 @@ public partial class PauseScreenUI
             _languageLabels[i].Color = (int)Texts.Language == i ? _chosenLanguageColor : _defaultKeyColor;
     }
 
-    private void FollowLanguage()
+    // Followed only while the screen is enabled: a screen destroyed before it ever woke (a restart with the pause
+    // screen never opened) gets no destroy call, and a subscription from it would hold the whole old scene.
+    protected override void OnEnable()
     {
-        if (_followsLanguage) return;
-        _followsLanguage = true;
+        base.OnEnable();
         Texts.Changed += OnLanguageChanged;
         // A pad button bound to an action is drawn in the style of the pad in use.
         ControlPrompts.Changed += OnLanguageChanged;
-        UpdateLanguageButtons();
+        OnLanguageChanged();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
-        if (_followsLanguage)
-        {
-            Texts.Changed -= OnLanguageChanged;
-            ControlPrompts.Changed -= OnLanguageChanged;
-        }
-        base.OnDestroy();
+        Texts.Changed -= OnLanguageChanged;
+        ControlPrompts.Changed -= OnLanguageChanged;
+        base.OnDisable();
     }
 
     // Key names are words in some languages; a label waiting for a key keeps its colour.
     private void OnLanguageChanged()
     {
-        if (!GameObject.Exists())
-        {
-            Texts.Changed -= OnLanguageChanged;
-            ControlPrompts.Changed -= OnLanguageChanged;
-            return;
-        }
         UpdateKeyBindText();
         UpdateLanguageButtons();
     }

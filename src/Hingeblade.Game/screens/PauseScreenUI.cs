@@ -81,7 +81,7 @@ public partial class PauseScreenUI : BaseScreenUI
     {
         if (_created) return;
         _created = true;
-        FollowLanguage();
+        UpdateLanguageButtons();
         _quitButton?.SetActive(World.App.Platform != PlatformKind.WebPlayer);
     }
 

@@ -45,6 +45,22 @@ public class AudioMixerTests
         Assert.Equal(10 * AudioMixer.SampleRate, sink.SampleFrames);
     }
 
+    [Fact]
+    public void Slowing_down_at_any_frame_carries_the_faster_speed_s_remainder_without_overrunning_the_block()
+    {
+        // The random soak found it: at 90 % a frame's share of a second leaves a remainder, then half speed at once.
+        var world = AudioKit.World(out var sink);
+        var runner = new HeadlessRunner(world);
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            world.Time.GameSpeed = 0.9f;
+            runner.RunFrames(frame % 7);
+            world.Time.GameSpeed = 0.5f;
+            runner.RunFrames(1);
+        }
+        Assert.True(sink.SampleFrames > 0);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 0.6f)]
     [InlineData(0.5f, 1f, 0.3f)]

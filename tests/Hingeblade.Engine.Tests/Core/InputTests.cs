@@ -1,3 +1,4 @@
+using Hingeblade.Engine.Storage;
 using System.Numerics;
 using Hingeblade.Engine;
 using Hingeblade.Engine.Hosting;
@@ -151,7 +152,7 @@ public class InputTests
         File.WriteAllText(longLine, Replay.Header + "\n" + new string('1', Replay.MaxLineChars + 1));
         Assert.Contains("line 2 is longer", Assert.Throws<FormatException>(() => Replay.Load(longLine)).Message);
         if (File.Exists("/dev/zero"))
-            Assert.Contains("longer than", Assert.Throws<FormatException>(() => Replay.Load("/dev/zero")).Message);
+            Assert.Contains("not a regular file", Assert.Throws<UnsafeFileException>(() => Replay.Load("/dev/zero")).Message);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public class ReplayHostLinesTests
     [Fact]
     public void A_file_from_another_version_is_refused_naming_both_and_one_without_a_version_plays_anywhere()
     {
-        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Scene = "DragonTest" }.Write(), "run.replay");
+        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Scene = "DragonTest", Checks = { new ReplayCheck(60, "0", "") } }.Write(), "run.replay");
         Assert.Equal("1.4.0+abc", recorded.Version);
         // The scene the run started in comes along, so the replay opens there.
         Assert.Equal("DragonTest", recorded.Scene);
@@ -120,7 +120,7 @@ public class ReplayHostLinesTests
     [InlineData("1.4.0+abc", "sim-b", false)]
     public void A_run_that_names_its_simulation_plays_in_every_build_with_that_simulation(string running, string simulation, bool plays)
     {
-        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Simulation = "sim-a" }.Write(), "run.replay");
+        var recorded = Replay.Parse(new Replay { Seed = 3, Version = "1.4.0+abc", Simulation = "sim-a", Checks = { new ReplayCheck(60, "0", "") } }.Write(), "run.replay");
         Assert.Equal("sim-a", recorded.Simulation);
         string? problem = recorded.VersionProblem(running, simulation, "run.replay");
         Assert.Equal(plays, problem is null);
@@ -130,7 +130,7 @@ public class ReplayHostLinesTests
     [Fact]
     public void A_kept_run_carries_its_result_and_how_it_was_played_and_reads_back_exactly()
     {
-        var run = new Replay { Seed = 5, Simulation = "sim-a", RunTime = 0.1f + 0.2f, Splits = [0.1f, 0.1f + 0.2f], Development = true, Map = "my cave.tmj" };
+        var run = new Replay { Seed = 5, Simulation = "sim-a", RunTime = 0.1f + 0.2f, Splits = [0.1f, 0.1f + 0.2f], Development = true, Map = "my cave.tmj", Checks = { new ReplayCheck(60, "0", "") } };
         var back = Replay.Parse(run.Write(), "run.replay");
         Assert.Equal((0.1f + 0.2f, true, "my cave.tmj"), (back.RunTime, back.Development, back.Map));
         Assert.Equal(run.Splits, back.Splits);
@@ -143,8 +143,8 @@ public class ReplayHostLinesTests
         using var temp = new TempFolder();
         var settings = SettingsStore.InMemory();
         settings.SetInt("MoveLeft", 106);
-        settings.SetFloat("SfxVol", 0.1f + 0.2f);
-        settings.SetString("Name", "a name with spaces");
+        settings.SetFloat("BestTimeValue", 0.1f + 0.2f);
+        settings.SetString("beforeTime", "a text with spaces");
         settings.SetString("Two lines", "x"); // a key no line can hold stays out
         var runner = TestWorlds.Runner(new WorldOptions { Settings = settings });
         var archive = new RunArchive(runner.World, runner.Input, w => new ReplayCheck(w.Time.FrameCount, "0", ""), temp.Path, null, null);
@@ -155,8 +155,8 @@ public class ReplayHostLinesTests
         var name = archive.SaveRun(DateTimeOffset.UnixEpoch)!;
         var kept = Replay.Parse(File.ReadAllText(Path.Combine(archive.Folder, name))).Settings!;
         Assert.Equal(106, kept.GetInt("MoveLeft"));
-        Assert.Equal(0.1f + 0.2f, kept.GetFloat("SfxVol"));
-        Assert.Equal("a name with spaces", kept.GetString("Name"));
+        Assert.Equal(0.1f + 0.2f, kept.GetFloat("BestTimeValue"));
+        Assert.Equal("a text with spaces", kept.GetString("beforeTime"));
         Assert.Equal(3, kept.Count);
         Assert.Null(kept.FilePath);
 
@@ -199,6 +199,8 @@ public class ReplayHostLinesTests
     [InlineData("hingeblade-replay 1\nseed 1\n5 focus\n", "line 3")]
     [InlineData("hingeblade-replay 1\n5 screen 0 720\n", "line 2")]
     [InlineData("hingeblade-replay 1\n5 screen 1280\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n5 screen 100000 100000\n", "line 2")]
+    [InlineData("hingeblade-replay 1\n5 screen 1280 1\n", "line 2")]
     [InlineData("hingeblade-replay 1\nversion\n", "line 2")]
     [InlineData("hingeblade-replay 1\nversion 1 2\n", "line 2")]
     [InlineData("hingeblade-replay 1\nscene\n", "line 2")]

@@ -52,6 +52,36 @@ public class RunArchiveTests
     }
 
     [Fact]
+    public void A_kept_run_carries_only_the_settings_that_change_play_and_any_cut_of_it_is_refused()
+    {
+        using var temp = new TempFolder();
+        var settings = Hingeblade.Engine.Storage.SettingsStore.InMemory();
+        settings.SetInt("MoveLeft", 113);
+        settings.SetInt("LiveSplit", 1);
+        settings.SetString("LiveSplitHost", "example.org");
+        settings.SetFloat("MusicVol", 0.25f);
+        var runner = TestWorlds.Runner(new WorldOptions { Seed = 5, Settings = settings });
+        var archive = new RunArchive(runner.World, runner.Input, Constant, temp.Path, "1.2.3", null);
+        runner.World.Input.Source = archive.Input;
+        for (int f = 10; f < 200; f += 20) runner.Input.Press(f, KeyCode.D, 5);
+        Frames(runner, archive, 240);
+        string text = archive.Recorded.Write();
+
+        Assert.Contains("setting MoveLeft int 113\n", text);
+        Assert.DoesNotContain("LiveSplit", text);
+        Assert.DoesNotContain("MusicVol", text);
+        // Cut after any line (the last one aside), the file is refused as cut short.
+        var lines = text.Split('\n');
+        for (int n = 3; n < lines.Length - 2; n++)
+        {
+            string cut = string.Join('\n', lines.Take(n)) + "\n";
+            var e = Assert.ThrowsAny<FormatException>(() => Replay.Parse(cut, "run.replay"));
+            Assert.Contains("cut short", e.Message);
+        }
+        Assert.Equal(4, Replay.Parse(text).Checks.Count);
+    }
+
+    [Fact]
     public void A_kept_run_carries_the_key_bindings_and_options_but_never_where_the_game_sends_things()
     {
         using var temp = new TempFolder();

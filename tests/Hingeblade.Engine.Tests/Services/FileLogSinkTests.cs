@@ -35,7 +35,32 @@ public class FileLogSinkTests
 
         Assert.Equal("last run", File.ReadAllText(folder.File(FileLogSink.PreviousFileName)));
         Assert.EndsWith("INFO  closing\n", File.ReadAllText(folder.File(FileLogSink.FileName)));
-        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], folder.FileNames());
+        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], folder.FileNames().OrderBy(n => n.Length));
+    }
+
+    [Fact]
+    public void An_empty_log_from_a_start_that_wrote_nothing_does_not_push_out_the_one_before()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("hingeblade.1.log"), "the run before");
+        File.WriteAllText(folder.File(FileLogSink.FileName), "");
+
+        using (FileLogSink.Open(folder.Path))
+        {
+        }
+
+        Assert.Equal("the run before", File.ReadAllText(folder.File("hingeblade.1.log")));
+    }
+
+    [Storage.UnixFact]
+    public void A_pipe_in_place_of_the_log_is_refused_at_once_rather_than_waited_on()
+    {
+        using var folder = new TempFolder();
+        Storage.SpecialFiles.Fifo(folder.File(FileLogSink.FileName));
+
+        var e = Storage.SpecialFiles.Within2s(() => Record.Exception(() => FileLogSink.Open(folder.Path).Dispose()));
+
+        Assert.Contains("not a regular file", Assert.IsAssignableFrom<IOException>(e).Message);
     }
 
     [Fact]

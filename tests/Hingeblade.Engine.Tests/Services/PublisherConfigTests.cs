@@ -62,6 +62,35 @@ public class PublisherConfigTests
     }
 
     [Fact]
+    public void A_folder_a_pipe_a_device_or_bad_bytes_in_place_of_the_file_is_one_line_and_the_defaults()
+    {
+        var data = Directory.CreateTempSubdirectory("hb-publisher-odd").FullName;
+        var own = Path.Combine(data, PublisherConfig.FileName);
+        var makers = new List<(string Says, Action Make)>
+        {
+            ("is a folder", () => Directory.CreateDirectory(own)),
+            ("not UTF-8", () => File.WriteAllBytes(own, [.. "{ \"gameName\": \"A"u8, 0xFF, .. "\" }"u8])),
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            makers.Add(("is a named pipe, not a regular file", () => Storage.SpecialFiles.Fifo(own)));
+            makers.Add(("is a device, not a regular file", () => File.CreateSymbolicLink(own, "/dev/zero")));
+        }
+        foreach (var (says, make) in makers)
+        {
+            make();
+            var log = new Log();
+            var captured = new CapturingLogSink();
+            log.AddSink(captured);
+            var c = Storage.SpecialFiles.Within2s(() => PublisherConfig.Load(null, data, log));
+            Assert.Equal(PublisherConfig.Default, c);
+            Assert.Contains(says, Assert.Single(captured.Entries).Message);
+            if (Directory.Exists(own)) Directory.Delete(own);
+            else File.Delete(own);
+        }
+    }
+
+    [Fact]
     public void The_bundled_file_holds_the_defaults()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", PublisherConfig.FileName);

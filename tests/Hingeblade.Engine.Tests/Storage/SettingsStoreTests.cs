@@ -200,6 +200,59 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(0, Open().GetInt("CamShake", 1));
     }
 
+    [Theory]
+    [InlineData("{\"version\":1,\"values\":{\"Move\u00ffLeft\":{\"int\":97}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"beforeTime\":{\"string\":\"1\u00ff2\"}}}")]
+    public void A_file_with_a_byte_that_is_not_utf8_is_moved_aside_like_any_broken_file(string template)
+    {
+        // \u00ff stands for the lone byte 0xFF, which no UTF-8 text holds.
+        byte[] bytes = template.Select(c => (byte)c).ToArray();
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        var store = Open();
+
+        Assert.Equal(0, store.Count);
+        var aside = Assert.Single(_folder.FileNames());
+        Assert.StartsWith("settings.json.corrupt-", aside);
+        Assert.Equal(bytes, File.ReadAllBytes(_folder.File(aside)));
+        Assert.Contains("not UTF-8", Assert.Single(_captured.Entries, e => e.Level == LogLevel.Warning).Message);
+    }
+
+    [UnixFact]
+    public void A_pipe_or_a_link_to_a_device_in_place_of_the_file_is_one_line_at_once_and_is_left_alone()
+    {
+        foreach (var make in new Action<string>[] { SpecialFiles.Fifo, p => File.CreateSymbolicLink(p, "/dev/zero") })
+        {
+            make(SettingsPath);
+            int before = _captured.Entries.Count;
+            var store = SpecialFiles.Within2s(() => Open());
+            store.SetInt("CamShake", 0);
+            Assert.False(store.Save());
+            Assert.Contains("not a regular file", Assert.Single(_captured.Entries.Skip(before), e => e.Level >= LogLevel.Warning).Message);
+            Assert.Equal([SettingsStore.FileName], _folder.FileNames());
+            File.Delete(SettingsPath);
+        }
+    }
+
+    [UnixFact]
+    public void A_linked_settings_file_is_saved_through_its_link()
+    {
+        using var elsewhere = new TempFolder();
+        string target = elsewhere.File("my-settings.json");
+        File.WriteAllText(target, "{\"version\": 1, \"values\": {\"CamShake\": {\"int\": 1}}}");
+        File.CreateSymbolicLink(SettingsPath, target);
+
+        var store = Open();
+        Assert.Equal(1, store.GetInt("CamShake"));
+        store.SetInt("CamShake", 0);
+        Assert.True(store.Save());
+
+        Assert.Equal(target, new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(0, Open().GetInt("CamShake", 1));
+        Assert.Contains("\"CamShake\"", File.ReadAllText(target));
+        Assert.Equal(["my-settings.json"], elsewhere.FileNames());
+    }
+
     [Fact]
     public void A_second_corrupt_file_in_the_same_second_does_not_overwrite_the_first()
     {

@@ -115,6 +115,29 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Music_turned_down_during_a_crossfade_is_never_louder_than_the_new_volume(bool paused)
+    {
+        _audio.CrossFadeMusic(_title, 1f, 1f);
+        _game.Frames(62);
+        _audio.CrossFadeMusic(Tone("game"), 1f, 1f);
+        _game.Frames(20);
+        if (paused) _game.World.Time.TimeScale = 0f; // the slider is on the pause screen: the fade holds
+
+        _audio._globalMusicVolume = 0.1f;
+        _audio.SaveAudioSettings();
+        float limit = 0.1f * AudioManager.GLOBAL_MUSIC_VOL_SCALER + 1e-6f;
+        for (int i = 0; i < 90; i++)
+        {
+            _game.Frames(1);
+            foreach (var source in new[] { _audio._bgmSource!, _audio._crossfadeBGM! })
+                Assert.True(!source.IsPlaying || source.Volume <= limit, $"frame {i}: '{source.GameObject.Name}' at {source.Volume}, above {limit}");
+        }
+        _game.World.Time.TimeScale = 1f;
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
     public void A_crossfade_of_no_time_switches_at_once_at_full_volume(float time)

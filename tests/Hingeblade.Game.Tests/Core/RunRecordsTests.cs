@@ -62,6 +62,40 @@ public sealed class RunRecordsTests
             RunRecords.Load(path, log);
             var kept = Directory.GetFiles(dir, RunRecords.FILE_NAME + ".corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
             Assert.Equal(["{ first", "{ second"], kept);
+
+            // A byte that is not UTF-8 is a broken file too, not a crash.
+            foreach (var aside in Directory.GetFiles(dir, RunRecords.FILE_NAME + ".corrupt-*")) File.Delete(aside);
+            File.WriteAllBytes(path, [.. "{\"version\":1,\"history\":[{\"file\":\"a"u8, 0xFF, .. "\"}]}"u8]);
+            Assert.Null(RunRecords.Load(path, log).BestRun);
+            Assert.Single(Directory.GetFiles(dir, RunRecords.FILE_NAME + ".corrupt-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [UnixFact]
+    public void A_pipe_or_a_device_in_place_of_the_records_or_the_ghost_is_one_line_at_once_and_is_never_written_over()
+    {
+        var dir = Directory.CreateTempSubdirectory("hb-records-odd").FullName;
+        try
+        {
+            string records = Path.Combine(dir, RunRecords.FILE_NAME), ghost = Path.Combine(dir, GhostTrack.FILE_NAME);
+            foreach (var make in new Action<string>[] { SpecialFiles.Fifo, p => File.CreateSymbolicLink(p, "/dev/zero") })
+            {
+                make(records);
+                make(ghost);
+                var log = new Log();
+                var captured = new CapturingLogSink();
+                log.AddSink(captured);
+                var loaded = SpecialFiles.Within2s(() => RunRecords.Load(records, log));
+                Assert.NotNull(loaded.SaveRefused);
+                Assert.Null(SpecialFiles.Within2s(() => GhostTrack.Load(ghost, _ => null, log)));
+                Assert.Equal(2, captured.Entries.Count(e => e.Message.Contains("not a regular file", StringComparison.Ordinal)));
+                File.Delete(records);
+                File.Delete(ghost);
+            }
         }
         finally
         {

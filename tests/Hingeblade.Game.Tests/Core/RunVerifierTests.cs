@@ -79,7 +79,7 @@ public sealed class RunVerifierTests : IDisposable
         { "another simulation", text => text.Replace("simulation " + SimulationVersion.Current, "simulation 0123456789abcdef", StringComparison.Ordinal), RunVerdict.OtherVersion, "needs simulation 0123456789abcdef" },
         { "kept before runs named their simulation", text => Without(text, "simulation "), RunVerdict.OtherVersion, "before runs named their simulation" },
         { "no time", text => Without(text, "time "), RunVerdict.NotARun, "no time" },
-        { "no checks", text => string.Join('\n', text.Split('\n').Where(l => !l.Contains(" check ", StringComparison.Ordinal))), RunVerdict.NotARun, "no state checks" },
+        { "no checks", text => string.Join('\n', text.Split('\n').Where(l => !l.Contains(" check ", StringComparison.Ordinal))), RunVerdict.CutShort, "no state checks" },
         { "a map from disk", text => text.Replace("\nsettings\n", "\nmap cave.tmj\nsettings\n", StringComparison.Ordinal), RunVerdict.NotCounted, "map 'cave.tmj' from disk" },
         { "not a replay", _ => "GIF89a", RunVerdict.NotARun, "line 1 must be" },
     };

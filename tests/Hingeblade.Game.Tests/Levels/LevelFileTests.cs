@@ -131,6 +131,7 @@ public sealed class LevelFileTests : IDisposable
         { "reference to nothing", Json(MapOf(Point(5, "L", "Linker", 0, 0, Prop("_target", "object", 77)))), ["object 'L' (id 5)", "property '_target' points at object id 77"] },
         { "reference to the wrong kind", Json(MapOf(Point(5, "L", "Linker", 0, 0, Prop("_target", "object", 6)), Point(6, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0)))), ["property '_target' points at object 'E' (id 6), class AreaEntryPoint, which has no CheckPointTrigger"] },
         { "flat polygon", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Polygon(5, "Sliver", "", 0, 64, (0, 0), (32, 32), (64, 64))))), ["object 'Sliver' (id 5) is a polygon without area"] },
+        { "figure eight", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Polygon(5, "Bow", "", 0, 64, (0, 0), (64, 64), (64, 0), (0, 64))))), ["object 'Bow' (id 5) is a polygon whose edges cross each other"] },
         { "rotated", Edit(MapOf(Point(5, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0))), "layers", 0, "objects", 1, "rotation", 90), ["object 'E' (id 5) is rotated by 90°"] },
         { "enum by a wrong name", Json(MapOf(Point(5, "A", "Achiever", 0, 0, Prop("_id", "string", "COMPLETE_STAGE_9")))), ["object 'A' (id 5)", "property '_id' is 'COMPLETE_STAGE_9', which is not a AchievementId"] },
         { "enum by number", Json(MapOf(Point(5, "A", "Achiever", 0, 0, Prop("_id", "string", "1")))), ["property '_id' is '1', which is not a AchievementId"] },

@@ -61,4 +61,27 @@ public sealed class SoakTests : IDisposable
         Assert.Contains("something broke", failures[2].What);
         Assert.All(failures, f => Assert.Equal(13UL, f.Seed));
     }
+
+    [Fact]
+    public void A_teleported_body_is_judged_where_it_goes_not_at_the_pose_it_left()
+    {
+        // As a stage change does: the next stage's rock appears where the player stood, and the player is sent to the
+        // start in the same frame; the solver never simulates the old pose again.
+        var run = new SoakRun(Options(13, 1) with { Frames = 300 })
+        {
+            AfterFrame = (world, frame) =>
+            {
+                if (frame != 200) return;
+                var player = PlayerController.Instance!._playerActor!;
+                var rock = world.CreateObject("Rock");
+                rock.Transform.Position = new Vector3(player._rigidBody!.Position, 0f);
+                rock.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1f, 1f));
+                PlayerController.Instance!.TeleportPlayer(player.Transform.Position + new Vector3(0f, 20f, 0f));
+            },
+        };
+
+        var failures = run.Run().Failures;
+
+        Assert.DoesNotContain(failures, f => f.What.Contains("inside geometry", StringComparison.Ordinal));
+    }
 }

@@ -36,6 +36,22 @@ public sealed class BaseSceneTests : IDisposable
         Assert.Same(AudioManager.Instance._titleMusic, AudioManager.Instance._bgmSource!.Clip);
     }
 
+    [Fact]
+    public void A_restart_leaves_no_language_handler_of_the_old_base_scene_even_when_its_pause_screen_was_never_opened()
+    {
+        // A handler left on the static language event holds its whole scene: restarts made the heap grow for good.
+        int Restart()
+        {
+            _game.World.Scenes.LoadScene(BaseScene.Name);
+            _game.Runner.RunSeconds(1.2f);
+            return Texts.ChangedListeners;
+        }
+        Restart(); // the first start has the title's own listeners too
+        int settled = Restart();
+        Assert.Equal(settled, Restart());
+        Assert.Equal(settled, Restart());
+    }
+
     [Theory]
     [InlineData(KeyCode.RightArrow, 1f)]
     [InlineData(KeyCode.LeftArrow, -1f)]

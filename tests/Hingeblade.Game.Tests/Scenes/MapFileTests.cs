@@ -147,20 +147,37 @@ public sealed class MapFileTests : IDisposable
         Assert.Null(LoadErrorUI.Instance!._shownMessage);
     }
 
-    [Fact]
-    public void Tilesets_are_read_from_the_maps_folder_and_folders_inside_it_never_beyond()
+    /// <summary>A folder "maps" inside the test's folder, holding a copy of the tileset there and in "maps/sets".</summary>
+    private string MapsFolder()
     {
         var inner = Directory.CreateDirectory(Path.Combine(_folder, "maps")).FullName;
         File.Copy(Path.Combine(_folder, "cave.tsj"), Path.Combine(inner, "cave.tsj"));
         Directory.CreateDirectory(Path.Combine(inner, "sets"));
         File.Copy(Path.Combine(_folder, "cave.tsj"), Path.Combine(inner, "sets", "cave.tsj"));
-        string Check(string source)
-        {
-            var path = Path.Combine(inner, "Map.tmj");
-            File.WriteAllText(path, GameAssets.ReadText("levels/FirstMap.tmj").Replace("\"source\": \"cave.tsj\"", $"\"source\": \"{source}\"", StringComparison.Ordinal));
-            var map = MapFile.Open(_game.World.Scenes, path);
-            return map.Check(_game.World.Scenes, out _)?.Message ?? "loads";
-        }
+        return inner;
+    }
+
+    /// <summary>Why a map in <paramref name="folder"/> naming the tileset <paramref name="source"/> would not load, or "loads".</summary>
+    private string CheckTileset(string folder, string source)
+    {
+        var path = Path.Combine(folder, "Map.tmj");
+        File.WriteAllText(path, GameAssets.ReadText("levels/FirstMap.tmj").Replace("\"source\": \"cave.tsj\"", $"\"source\": \"{source}\"", StringComparison.Ordinal));
+        var map = MapFile.Open(_game.World.Scenes, path);
+        return SpecialFiles.Within2s(() => map.Check(_game.World.Scenes, out _)?.Message ?? "loads");
+    }
+
+    /// <summary>Why the map at <paramref name="path"/> would not load, or "loads".</summary>
+    private string CheckMap(string path)
+    {
+        var map = MapFile.Open(_game.World.Scenes, path);
+        return SpecialFiles.Within2s(() => map.Check(_game.World.Scenes, out _)?.Message ?? "loads");
+    }
+
+    [Fact]
+    public void Tilesets_are_read_from_the_maps_folder_and_folders_inside_it_never_beyond()
+    {
+        var inner = MapsFolder();
+        string Check(string source) => CheckTileset(inner, source);
 
         Assert.Equal("loads", Check("cave.tsj"));
         Assert.Equal("loads", Check("sets/../sets/cave.tsj"));
@@ -169,5 +186,46 @@ public sealed class MapFileTests : IDisposable
         Assert.Contains("lies outside the map's folder", Check(Path.Combine(_folder, "cave.tsj").Replace("\\", "/", StringComparison.Ordinal)));
         Assert.Contains("the tileset 'missing.tsj' is not next to the map", Check("missing.tsj"));
         Assert.Contains("XML tileset", Check("cave.tsx"));
+        string nul = Check("cave\\u0000.tsj");
+        Assert.Contains("holds a NUL character", nul);
+        Assert.DoesNotContain("Illegal", nul);
+    }
+
+    [UnixFact]
+    public void Tileset_links_are_followed_before_the_folder_is_judged_and_a_pipe_is_refused_at_once()
+    {
+        // A downloaded folder may carry any of these.
+        var inner = MapsFolder();
+        string Check(string source) => CheckTileset(inner, source);
+        File.CreateSymbolicLink(Path.Combine(inner, "link-out.tsj"), Path.Combine(_folder, "cave.tsj"));
+        Directory.CreateSymbolicLink(Path.Combine(inner, "linked"), _folder);
+        File.CreateSymbolicLink(Path.Combine(inner, "passwd.tsj"), "/etc/passwd");
+        File.CreateSymbolicLink(Path.Combine(inner, "link-in.tsj"), Path.Combine(inner, "sets", "cave.tsj"));
+        SpecialFiles.Fifo(Path.Combine(inner, "pipe.tsj"));
+
+        Assert.Contains("lies outside the map's folder", Check("link-out.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("linked/cave.tsj"));
+        Assert.Contains("lies outside the map's folder", Check("passwd.tsj"));
+        Assert.Equal("loads", Check("link-in.tsj"));
+        Assert.Contains("pipe.tsj' is a named pipe, not a regular file", Check("pipe.tsj"));
+    }
+
+    [Fact]
+    public void A_map_with_bad_bytes_or_a_key_named_twice_is_refused_with_the_usual_message()
+    {
+        string starter = GameAssets.ReadText("levels/FirstMap.tmj");
+        File.WriteAllText(_path, starter.Replace("\"width\":", "\"width\": 99999, \"width\":", StringComparison.Ordinal));
+        Assert.Contains("names \"width\" twice", CheckMap(_path));
+        File.WriteAllBytes(_path, [.. System.Text.Encoding.UTF8.GetBytes(starter[..40]), 0xFF, .. System.Text.Encoding.UTF8.GetBytes(starter[40..])]);
+        Assert.Contains("is not UTF-8 text", CheckMap(_path));
+    }
+
+    [UnixFact]
+    public void A_map_that_is_a_pipe_or_a_device_is_refused_at_once()
+    {
+        var pipe = Path.Combine(_folder, "pipe.tmj");
+        SpecialFiles.Fifo(pipe);
+        Assert.Contains("is a named pipe, not a regular file", CheckMap(pipe));
+        Assert.Contains("is a device, not a regular file", CheckMap("/dev/zero"));
     }
 }

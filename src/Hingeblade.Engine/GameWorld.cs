@@ -126,6 +126,10 @@ public sealed class GameWorld
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
     internal Lifecycle Lifecycle { get; }
+
+    // Bumped whenever any transform or layer of this world changes: physics skips its passes over every body and
+    // collider in a step where nothing was moved.
+    internal int _placementEdits;
     internal RoutineScheduler Routines { get; }
 
     /// <summary>The phase the frame is in, for checks and diagnostics.</summary>

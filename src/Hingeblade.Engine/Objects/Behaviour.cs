@@ -32,9 +32,6 @@ public abstract class Behaviour : Component
     internal bool _pendingStart;
     internal List<Routine>? _routines;
 
-    /// <summary>The type overrides a trigger or contact callback; pairs nobody hears cost no call.</summary>
-    internal readonly bool _hearsContacts;
-
     protected Behaviour()
     {
         _hearsContacts = (HookTable.For(GetType()) & HookTable.Hooks.Contacts) != 0;

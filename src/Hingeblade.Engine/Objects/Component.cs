@@ -22,6 +22,12 @@ public abstract class Component : EngineObject
     /// <summary>Created, enabled and on an active object: the state in which engine systems and frame hooks see it.</summary>
     public bool IsLive { get; internal set; }
 
+    /// <summary>
+    /// A behaviour whose type overrides a trigger or contact callback (set once when it is made); pairs nobody hears
+    /// cost no call. Kept here so the contact pass over an object's components needs no type test.
+    /// </summary>
+    internal bool _hearsContacts;
+
     /// <summary>A disabled component keeps its state but gets no frame calls and is skipped by engine systems.</summary>
     public bool Enabled
     {

@@ -23,7 +23,18 @@ public sealed class GameObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Physics and query layer, 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            World._placementEdits++;
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

@@ -193,6 +193,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        GameObject.World._placementEdits++;
         if (_dirty) { Version++; MarkChildrenDirty(); return; }
         _dirty = true;
         Version++;

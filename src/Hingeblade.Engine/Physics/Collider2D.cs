@@ -21,6 +21,8 @@ public abstract class Collider2D : Component, IIndexedEntry
     internal bool _ownsBody;
     internal Rigidbody2D? _rigidbody;
     internal int _id;
+    // How many ignored pairs name this collider (PhysicsWorld2D.IgnoreCollision).
+    internal int _ignoredPairCount;
     internal int _syncedVersion = int.MinValue;
     internal int _builtLayer = -1;
     internal Vector2 _relPosition;

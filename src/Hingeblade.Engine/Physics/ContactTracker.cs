@@ -190,7 +190,8 @@ internal sealed class ContactTracker
         var components = go._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { _hearsContacts: true } b && b.IsLive) return true;
+            var c = components[i];
+            if (c._hearsContacts && c.IsLive) return true;
         }
         return false;
     }

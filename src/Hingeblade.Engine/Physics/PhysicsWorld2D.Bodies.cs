@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld2D
         _bodies.AddIndexed(rb);
         body.Enabled = true;
         TeleportBody(rb);
+        TrackAwake(rb);
+        MembersChanged();
         // Colliders that woke up before this body (or under it) move over to it.
         _scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(_scratchColliders);
@@ -48,12 +50,14 @@ public sealed partial class PhysicsWorld2D
         rb._force = Vector2.Zero;
         rb._torque = 0f;
         _bodies.RemoveIndexed(rb);
+        MembersChanged();
     }
 
     internal void DestroyBody(Rigidbody2D rb)
     {
         var body = rb._body;
         if (body is null) return;
+        MembersChanged();
         foreach (var j in _joints)
         {
             if (j._joint is not null && (j._joint.BodyA == body || j._joint.BodyB == body)) DestroyJoint(j);

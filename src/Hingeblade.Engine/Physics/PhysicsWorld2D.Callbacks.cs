@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld2D
         var a = (Collider2D)contact.FixtureA.Tag;
         var b = (Collider2D)contact.FixtureB.Tag;
         if (!a.IsTrigger && !b.IsTrigger) return true;
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b))) return true;
+        if (IsIgnoredPair(a, b)) return true;
         _contacts.TriggerBegin(contact, a, b, _step);
         return true;
     }
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld2D
         var platformA = a._effector is { IsLive: true, UseOneWay: true } ? a._effector : null;
         var platformB = b._effector is { IsLive: true, UseOneWay: true } ? b._effector : null;
 
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b)))
+        if (IsIgnoredPair(a, b))
         {
             contact.Enabled = false;
             // A body dropping through keeps passing after the ignore is lifted, until it is clear of the platform.

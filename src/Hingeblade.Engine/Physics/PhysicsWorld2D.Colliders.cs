@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld2D
     {
         EnsureId(c);
         _colliders.AddIndexed(c);
+        MembersChanged();
         c._effector = c.GameObject.GetComponent<PlatformEffector2D>();
         Bind(c);
     }
@@ -23,6 +24,7 @@ public sealed partial class PhysicsWorld2D
     {
         Unbind(c);
         _colliders.RemoveIndexed(c);
+        MembersChanged();
     }
 
     internal void RefreshEffectors(GameObject go)
@@ -48,6 +50,7 @@ public sealed partial class PhysicsWorld2D
 
     private void Bind(Collider2D c)
     {
+        MembersChanged();
         var rb = FindRigidbody(c);
         if (rb is not null)
         {
@@ -72,6 +75,7 @@ public sealed partial class PhysicsWorld2D
 
     private void Unbind(Collider2D c)
     {
+        MembersChanged();
         var body = c._body;
         if (body is null) return;
         if (c._ownsBody)
@@ -148,6 +152,7 @@ public sealed partial class PhysicsWorld2D
 
     internal void RebuildShapes(Collider2D c)
     {
+        MembersChanged();
         if (c._body is null) return;
         var body = c._body;
         if (TryResizeCircle(c, body)) return;

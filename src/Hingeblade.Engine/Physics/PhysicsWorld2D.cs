@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld2D
     private readonly GameWorld _world;
     private readonly SolverWorld _solver;
     private readonly List<Rigidbody2D> _bodies = new();
+    // Every body that is awake, and maybe some that fell asleep since the last step ended: the solver tells us when a
+    // body wakes, so a step touches the bodies that move and not the crowd at rest.
+    private readonly List<Rigidbody2D> _awakeBodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<HingeJoint2D> _joints = new();
     private readonly List<Collider2D> _scratchColliders = new();
@@ -36,6 +39,10 @@ public sealed partial class PhysicsWorld2D
     private int _nextId;
     private int _step;
     private int _subSteps = 4;
+    // The world's placement count after the last write-back; while it holds and nothing joined or left, every body
+    // and collider is where the solver has it and the sync passes have nothing to do.
+    private int _placementsAtWriteBack;
+    private bool _membersChanged = true;
 
     internal PhysicsWorld2D(GameWorld world)
     {
@@ -49,6 +56,7 @@ public sealed partial class PhysicsWorld2D
         _solver.ContactManager.PreSolve = _onPreSolve;
         _solver.ContactManager.BeginContact = _onBeginContact;
         _solver.ContactManager.EndContact = _onEndContact;
+        _solver.BodyWoke = OnBodyWoke;
         _iterations = new SolverIterations
         {
             VelocityIterations = 8,
@@ -138,12 +146,19 @@ public sealed partial class PhysicsWorld2D
         long key = ContactTracker.Key(a, b);
         bool changed = ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key);
         if (!changed) return;
+        int count = ignore ? 1 : -1;
+        a._ignoredPairCount += count;
+        b._ignoredPairCount += count;
         if (a._body is not null) a._body.Awake = true;
         if (b._body is not null) b._body.Awake = true;
     }
 
     public bool IsCollisionIgnored(Collider2D a, Collider2D b) =>
-        a._id != 0 && b._id != 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
+        a._id != 0 && b._id != 0 && IsIgnoredPair(a, b);
+
+    // Asked for every contact in every sub-step: two counts answer it for the colliders in no ignored pair.
+    private bool IsIgnoredPair(Collider2D a, Collider2D b) =>
+        a._ignoredPairCount > 0 && b._ignoredPairCount > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
 
     private void EnsureId(Collider2D c)
     {
@@ -163,11 +178,12 @@ public sealed partial class PhysicsWorld2D
         var g = Gravity;
         for (int s = 0; s < n; s++)
         {
-            for (int i = 0; i < _bodies.Count; i++)
+            // Each body's push is its own: the order of this list does not reach the solver.
+            for (int i = 0; i < _awakeBodies.Count; i++)
             {
-                var rb = _bodies[i];
-                var body = rb._body!;
-                if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+                var rb = _awakeBodies[i];
+                var body = rb._body;
+                if (body is null || rb._registryIndex < 0 || body.BodyType != BodyType.Dynamic || !body.Awake) continue;
                 float scale = rb.GravityScale;
                 if (scale != 0f)
                 {
@@ -181,30 +197,63 @@ public sealed partial class PhysicsWorld2D
             }
             _solver.Step(h, ref _iterations);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        // A pushed body was woken by the push, so it is on the list.
+        for (int i = 0; i < _awakeBodies.Count; i++)
         {
-            _bodies[i]._force = Vector2.Zero;
-            _bodies[i]._torque = 0f;
+            _awakeBodies[i]._force = Vector2.Zero;
+            _awakeBodies[i]._torque = 0f;
         }
         _contacts.EndStep(_step);
         WriteBackToTransforms();
+        DropSleepers();
     }
+
+    private void OnBodyWoke(SolverWorld sender, Body body)
+    {
+        if (body.Tag is Rigidbody2D rb) TrackAwake(rb);
+    }
+
+    private void TrackAwake(Rigidbody2D rb)
+    {
+        if (rb._onAwakeList) return;
+        rb._onAwakeList = true;
+        _awakeBodies.Add(rb);
+    }
+
+    private void DropSleepers()
+    {
+        int kept = 0;
+        for (int i = 0; i < _awakeBodies.Count; i++)
+        {
+            var rb = _awakeBodies[i];
+            if (rb._body is { Awake: true } && rb._registryIndex >= 0) _awakeBodies[kept++] = rb;
+            else rb._onAwakeList = false;
+        }
+        _awakeBodies.RemoveRange(kept, _awakeBodies.Count - kept);
+    }
+
+    /// <summary>A body, collider or joint joined, left or was rebuilt: the next sync looks at everything.</summary>
+    private void MembersChanged() => _membersChanged = true;
 
     /// <summary>Raises the trigger and contact callbacks gathered during the last step.</summary>
     internal void DispatchCallbacks() => _contacts.Dispatch(_step);
 
     private void SyncFromTransforms()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_membersChanged || _world._placementEdits != _placementsAtWriteBack)
         {
-            var rb = _bodies[i];
-            if (rb.Transform.Version != rb._syncedVersion) TeleportBody(rb);
-        }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if ((c.GameObject.Layer & 31) != c._builtLayer) ApplyLayer(c);
-            if (c.Transform.Version != c._syncedVersion) SyncCollider(c);
+            _membersChanged = false;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb.Transform.Version != rb._syncedVersion) TeleportBody(rb);
+            }
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if ((c.GameObject.Layer & 31) != c._builtLayer) ApplyLayer(c);
+                if (c.Transform.Version != c._syncedVersion) SyncCollider(c);
+            }
         }
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -214,18 +263,52 @@ public sealed partial class PhysicsWorld2D
 
     private void WriteBackToTransforms()
     {
+        // After the sync every body and collider matched its transform, and only these writes move transforms now.
+        // Bodies without children can be written in any order, and a sleeping body is moved by nobody; a written body
+        // with children moves them, and then the whole pass runs in registry order as the children expect.
+        bool parents = false;
+        int edits = _world._placementEdits;
+        for (int i = 0; i < _awakeBodies.Count && !parents; i++)
+        {
+            var rb = _awakeBodies[i];
+            if (rb._body is { Awake: true } body && rb._registryIndex >= 0 && body.BodyType != BodyType.Static && rb.Transform._children.Count > 0) parents = true;
+        }
+        if (!parents)
+        {
+            for (int i = 0; i < _awakeBodies.Count; i++)
+            {
+                var rb = _awakeBodies[i];
+                var body = rb._body;
+                if (body is null || rb._registryIndex < 0 || body.BodyType == BodyType.Static || !body.Awake) continue;
+                WritePose(rb, body);
+            }
+            if (_world._placementEdits != edits) MarkSynced();
+            _placementsAtWriteBack = _world._placementEdits;
+            return;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb._body!;
             if (body.BodyType == BodyType.Static) continue;
             if (!body.Awake && rb.Transform.Version == rb._syncedVersion) continue;
-            var t = rb.Transform;
-            var p = body.Position;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            t.Rotation = PortableGeometry.RotationZ(body.Rotation);
+            WritePose(rb, body);
         }
-        // Only now, after every body (parents and children alike) has been placed.
+        MarkSynced();
+        _placementsAtWriteBack = _world._placementEdits;
+    }
+
+    private static void WritePose(Rigidbody2D rb, Body body)
+    {
+        var t = rb.Transform;
+        var p = body.Position;
+        t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+        t.Rotation = PortableGeometry.RotationZ(body.Rotation);
+    }
+
+    // Only after every body (parents and children alike) has been placed.
+    private void MarkSynced()
+    {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i]._syncedVersion = _bodies[i].Transform.Version;
         for (int i = 0; i < _colliders.Count; i++)
         {

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component, IIndexedEntry
     internal float _torque;
     internal int _syncedVersion = int.MinValue;
     internal int _registryIndex = -1;
+    internal bool _onAwakeList;
 
     int IIndexedEntry.RegistryIndex
     {

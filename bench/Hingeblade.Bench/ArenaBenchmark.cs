@@ -32,7 +32,8 @@ public static class ArenaBenchmark
 
     /// <summary>
     /// Arguments "enemies=N", "bolts=N" and "coins=0" take parts of the load away, to see what costs what; "types"
-    /// lists the types the measured frames allocated most (sampled by the runtime, about every 100 KB); "growth"
+    /// lists the types the measured frames allocated most (sampled by the runtime, about every 100 KB, so a small
+    /// leak needs many frames: "frames=N" measures N instead of 3,000); "growth"
     /// prints the time per frame and per raider for 10, 100, 1,000 and 5,000 raiders ("max=N" stops earlier).
     /// </summary>
     public static void Run(string[] args)
@@ -46,6 +47,7 @@ public static class ArenaBenchmark
             else if (parts[0] == "bolts") Bolts = n;
             else if (parts[0] == "coins") Coins = n != 0;
             else if (parts[0] == "max") max = n;
+            else if (parts[0] == "frames") MeasuredFrames = n;
         }
         if (args.Contains("growth"))
         {

@@ -1,6 +1,6 @@
 using Hingeblade.Bench;
 
-// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|play|playtypes|climb|leaderboard|soak|verify|all]
+// Usage: dotnet run -c Release --project bench/Hingeblade.Bench -- [engine|tweens|audio|physics|sleeping|render|map|game|arena|startup|latency|play|playtypes|climb|leaderboard|soak|verify|all]
 string which = args.Length > 0 ? args[0] : "all";
 var rest = args.Skip(1).ToArray();
 // The soak is a long check of the game, with its own exit status, not a speed benchmark.
@@ -17,6 +17,7 @@ var benchmarks = new (string Name, Action<string[]> Run)[]
     ("game", GameBenchmark.Run),
     ("arena", ArenaBenchmark.Run),
     ("startup", StartupBenchmark.Run),
+    ("latency", LatencyBenchmark.Run),
     ("play", PlayBenchmark.Run),
     ("playtypes", PlayAllocationsBenchmark.Run),
     ("climb", ClimbBenchmark.Run),
@@ -31,7 +32,7 @@ foreach (var (name, run) in benchmarks)
     if (which != "all" && which != name) continue;
     // The climb probe is a measurement for the level design, minutes long, not a speed benchmark; play takes
     // minutes too (the whole recorded run, twice).
-    if (name is "climb" or "play" or "playtypes" or "leaderboard" && which == "all") continue;
+    if (name is "climb" or "play" or "playtypes" or "leaderboard" or "latency" && which == "all") continue;
     // Drawing needs a window; "all" on a headless box skips it rather than failing.
     if (name is "render" or "map" && which == "all" && !hasDisplay)
     {

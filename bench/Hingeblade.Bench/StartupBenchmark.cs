@@ -30,13 +30,21 @@ public static class StartupBenchmark
         GameArt.Preload();
         SoundBank.Preload();
         GameMusic.Preload();
+        double title = -1;
+        var watch = new Thread(() =>
+        {
+            _ = GameMusic.Title;
+            title = clock.Elapsed.TotalMilliseconds;
+        });
+        watch.Start();
         _ = GameArt.Library;
         double art = clock.Elapsed.TotalMilliseconds;
         _ = SoundBank.Clips;
         double effects = clock.Elapsed.TotalMilliseconds;
         _ = GameMusic.All.ToList();
         double all = clock.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"startup: art {art:F0} ms, effects ready at {effects:F0} ms, music ready at {all:F0} ms (all on worker threads together)");
+        watch.Join();
+        Console.WriteLine($"startup: art {art:F0} ms, effects ready at {effects:F0} ms, title theme ready at {title:F0} ms, all music at {all:F0} ms (on worker threads)");
 
         clock.Restart();
         var world = new GameWorld(new WorldOptions { Seed = 1 });

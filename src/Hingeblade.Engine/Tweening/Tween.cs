@@ -43,6 +43,17 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>
+    /// Shows each frame the value of one frame later, from the frame the tween is made (when it has no delay), so the
+    /// first frame of a reaction is a visible step; callbacks and the end keep their time. For presentation only: what
+    /// the simulation reads must not be shown ahead.
+    /// </summary>
+    public Tween SetShownAhead()
+    {
+        if (Live is { } s && !s.Started) s.ShowsAhead = true;
+        return this;
+    }
+
     /// <summary>With true, runs on real time: it moves on while the time scale is 0 (pause screens).</summary>
     public Tween SetIgnoreTimeScale(bool ignore = true)
     {

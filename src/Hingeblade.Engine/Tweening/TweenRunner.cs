@@ -10,6 +10,9 @@ namespace Hingeblade.Engine.Tweening;
 /// <item>A tween made during frame N first moves in frame N+1's Tweens phase, by that frame's delta; so a tween of
 /// d seconds made at game time T finishes in the frame whose time reaches T + d. This holds wherever it was made,
 /// including in another tween's callback. A zero-length tween or delayed call lands in that next update.</item>
+/// <item>A tween made to show ahead (<see cref="Tween.SetShownAhead"/>, for what the player watches react: fades,
+/// eases of the interface) keeps that timing but shows each frame the value it will have one frame later, starting
+/// in the Tweens phase of the frame it was made; so the reacting frame already shows a step, not the start value.</item>
 /// <item>The delay and the tween itself count in the tween's time base: scaled time by default, which stands still
 /// while the time scale is 0, or real time after <see cref="Tween.SetIgnoreTimeScale"/>.</item>
 /// <item>Start values are read when the delay is over, so a tween that interrupts another starts from wherever the
@@ -63,10 +66,11 @@ public sealed partial class TweenRunner
             for (int i = 0; i < _active.Count; i++)
             {
                 var s = _active[i];
-                if (!s.IsRunning || s.CreatedFrame >= frame) continue;
+                if (!s.IsRunning) continue;
                 float dt = s.IgnoreTimeScale ? unscaled : scaled;
                 if (dt <= 0f) continue;
-                s.Advance(dt, this);
+                if (s.CreatedFrame >= frame) s.ShowFirstStep(dt, this);
+                else s.Advance(dt, this);
             }
         }
         finally

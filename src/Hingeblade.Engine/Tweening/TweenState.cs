@@ -59,6 +59,7 @@ internal sealed class TweenState
     internal int Legs; // 0 = forever
     internal int LegsDone;
     internal bool Started;
+    internal bool ShowsAhead;
 
     internal Vector4 From;
     internal Vector4 To;
@@ -88,6 +89,7 @@ internal sealed class TweenState
         Loop = TweenLoop.None;
         Legs = LegsDone = 0;
         Started = false;
+        ShowsAhead = false;
         From = To = default;
         BaseRotation = Quaternion.Identity;
         StartCallback = CompleteCallback = null;
@@ -101,6 +103,7 @@ internal sealed class TweenState
     /// <summary>Moves the tween on by <paramref name="dt"/> seconds of its own time base.</summary>
     internal void Advance(float dt, TweenRunner runner)
     {
+        float frameDt = dt;
         if (Target is not null && Target.IsDestroyed)
         {
             Status = TweenStatus.Done; // ends silently: nothing left to animate or report to
@@ -138,7 +141,24 @@ internal sealed class TweenState
             SkipWholeLegs();
         }
 
-        float progress = Duration > 0f ? Elapsed / Duration : 0f;
+        // Shown a frame ahead, the last frame before the end already shows the end; the end itself comes on time.
+        float shown = ShowsAhead ? MathF.Min(Elapsed + frameDt, Duration) : Elapsed;
+        float progress = Duration > 0f ? shown / Duration : 0f;
+        ApplyAndReport(LegProgress(progress), runner);
+    }
+
+    /// <summary>
+    /// In the frame the tween was made: a tween shown ahead without a delay starts now and shows its value one frame
+    /// in, so the frame that reacts already shows a step. Its own time starts next frame as for any tween.
+    /// </summary>
+    internal void ShowFirstStep(float dt, TweenRunner runner)
+    {
+        if (!ShowsAhead || Started || Delay > 0f) return;
+        if (Target is not null && Target.IsDestroyed) return;
+        Started = true;
+        if (StartCallback is not null && !runner.Call(StartCallback, this)) return;
+        CaptureStart();
+        float progress = Duration > 0f ? MathF.Min(dt / Duration, 1f) : 1f;
         ApplyAndReport(LegProgress(progress), runner);
     }
 

@@ -275,12 +275,16 @@ public class BaseActor : BaseEntity
         Flicker(1f);
         if (_rigidBody is not null) _rigidBody.BodyType = RigidbodyType2D.Kinematic;
         Tweens.Scale(GameObject, new Vector3(1.25f), 0.25f).SetEase(Ease.Punch);
-        Tweens.Scale(GameObject, new Vector3(0.01f), 0.25f).SetDelay(0.25f).SetEase(Ease.InBack).OnComplete(() =>
-        {
-            ParticleManager.Instance?.EmitDeathParticles(Transform.Position, 10);
-            HandleDrops();
-            OnDeathComplete();
-        });
+        Tweens.Scale(GameObject, new Vector3(0.01f), 0.25f).SetDelay(0.25f).SetEase(Ease.InBack).OnComplete(_onShrunk ??= OnShrunk);
+    }
+
+    private Action? _onShrunk;
+
+    private void OnShrunk()
+    {
+        ParticleManager.Instance?.EmitDeathParticles(Transform.Position, 10);
+        HandleDrops();
+        OnDeathComplete();
     }
 
     /// <summary>The death animation has finished.</summary>
@@ -414,7 +418,11 @@ public class BaseActor : BaseEntity
         var center = _collider is not null ? new Vector3(_collider.Bounds.Center, Transform.Position.Z) : Transform.Position;
         var velocity = _rigidBody?.Velocity ?? Vector2.Zero;
         var parent = SceneHelper._activeSceneHelper?.Transform;
-        foreach (var template in _dropTable.GetDrops(World.Random))
+        // One list for every death; a drop that ends in another death (none does today) gets its own.
+        var drops = s_spareDrops ?? new List<Prefab>();
+        s_spareDrops = null;
+        _dropTable.GetDrops(World.Random, drops);
+        foreach (var template in drops)
         {
             var r = World.Random.InsideUnitCircle();
             var pos = new Vector3(center.X + 0.25f * r.X, center.Y + MathF.Abs(0.25f * r.Y) + 0.25f, center.Z);
@@ -426,5 +434,9 @@ public class BaseActor : BaseEntity
             float side = velocity.X >= 0f ? 1f : -1f;
             body.AddForce(new Vector2(side * World.Random.Range(0f, 2.5f), World.Random.Range(5f, 7.5f)), ForceMode2D.Impulse);
         }
+        drops.Clear();
+        s_spareDrops = drops;
     }
+
+    private static List<Prefab>? s_spareDrops;
 }

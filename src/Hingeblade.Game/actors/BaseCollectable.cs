@@ -10,7 +10,8 @@ namespace Hingeblade.Actors;
 
 /// <summary>
 /// A pick-up lying in the world or thrown out by a death or a shop. Only the player's actor collects it, by touch;
-/// the item then rises and shrinks for a third of a second, grants its reward when that ends and goes away.
+/// the item then rises and shrinks for a third of a second, grants its reward when that ends and goes away: back to
+/// the pool, hidden, when the pool made it (so a shower of coins builds none after the first), destroyed otherwise.
 /// </summary>
 public class BaseCollectable : BaseEntity
 {
@@ -21,6 +22,10 @@ public class BaseCollectable : BaseEntity
     public List<AudioClip>? _collectSfx;
 
     protected bool _collected;
+
+    // As built, so a pooled item comes back from its pick-up tween whole.
+    private Vector3 _restScale;
+    private RigidbodyType2D _restBodyType;
 
     public bool IsCollected => _collected;
 
@@ -66,10 +71,42 @@ public class BaseCollectable : BaseEntity
         Tweens.Scale(GameObject, new Vector3(0.01f), COLLECT_TIME).SetEase(Ease.InOutBack).OnComplete(OnCollectComplete);
     }
 
+    public override void Init()
+    {
+        base.Init();
+        _restScale = Transform.LocalScale;
+        _restBodyType = _rigidBody?.BodyType ?? RigidbodyType2D.Dynamic;
+    }
+
     public void OnCollectComplete()
     {
         Activate();
-        GameObject.Destroy();
+        if (_template is null) GameObject.Destroy();
+        else Kill();
+    }
+
+    /// <summary>Out of play and hidden, waiting in the pool; a live tween (a pick-up under way) is dropped.</summary>
+    public override void Kill()
+    {
+        base.Kill();
+        if (!_initialized) return;
+        Tweens.Cancel(GameObject, callOnComplete: false);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Back from the pool as it was built: not collected, full size, falling again.</summary>
+    public override void Revive()
+    {
+        base.Revive();
+        if (!_initialized) return;
+        _collected = false;
+        Transform.LocalScale = _restScale;
+        if (_rigidBody is not null)
+        {
+            _rigidBody.BodyType = _restBodyType;
+            _rigidBody.Velocity = Vector2.Zero;
+        }
+        GameObject.SetActive(true);
     }
 
     /// <summary>Grants the reward.</summary>

@@ -22,11 +22,18 @@ public sealed class DropTable
     public List<Prefab> GetDrops(GameRandom random)
     {
         var result = new List<Prefab>();
-        foreach (var drop in _drops)
-        {
-            float draw = random.Value;
-            if (drop._probability > 0f && draw <= drop._probability && drop._template is not null) result.Add(drop._template);
-        }
+        GetDrops(random, result);
         return result;
+    }
+
+    /// <summary>As <see cref="GetDrops(GameRandom)"/>, adding to <paramref name="into"/>: a death in play makes no list.</summary>
+    public void GetDrops(GameRandom random, List<Prefab> into)
+    {
+        for (int i = 0; i < _drops.Count; i++)
+        {
+            var drop = _drops[i];
+            float draw = random.Value;
+            if (drop._probability > 0f && draw <= drop._probability && drop._template is not null) into.Add(drop._template);
+        }
     }
 }

@@ -13,10 +13,23 @@ public class MoneyItem : BaseCollectable
 
     public int _value;
 
+    // Coins come in a few values: their texts are made once, not at every pick-up.
+    private static readonly Dictionary<int, string> s_texts = new();
+
     public override void Activate()
     {
         base.Activate();
         PlayerController.Instance?.AddMoney(_value);
-        TextDooberManager.Instance?.ThrowDoober("+$" + _value.ToString(CultureInfo.InvariantCulture), TextPosition(), TEXT_COLOR, 0.5f, 0.5f);
+        TextDooberManager.Instance?.ThrowDoober(Text(_value), TextPosition(), TEXT_COLOR, 0.5f, 0.5f);
+    }
+
+    private static string Text(int value)
+    {
+        if (!s_texts.TryGetValue(value, out var text))
+        {
+            text = "+$" + value.ToString(CultureInfo.InvariantCulture);
+            s_texts[value] = text;
+        }
+        return text;
     }
 }

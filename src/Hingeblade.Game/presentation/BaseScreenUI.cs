@@ -27,6 +27,7 @@ public class BaseScreenUI : BaseUI
         }
         Tweens.MoveLocal(GameObject, _originalPos, _transitionInTime)
             .SetIgnoreTimeScale()
+            .SetShownAhead()
             .SetEase(_transitionInEase)
             .SetDelay(_transitionInDelay);
     }
@@ -43,6 +44,7 @@ public class BaseScreenUI : BaseUI
         }
         Tweens.MoveLocal(GameObject, outPosition, _transitionOutTime)
             .SetIgnoreTimeScale()
+            .SetShownAhead()
             .SetEase(_transitionOutEase)
             .SetDelay(_transitionOutDelay)
             .OnComplete(() => GameObject.SetActive(false));

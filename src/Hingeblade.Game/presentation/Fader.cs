@@ -30,6 +30,7 @@ public sealed class Fader : Behaviour
         _isFading = true;
         Tweens.Value(GameObject, Alpha, 1f, time, UpdateFade)
             .SetDelay(delay)
+            .SetShownAhead()
             .OnStart(() => GameObject.SetActive(true))
             .OnComplete(() =>
             {
@@ -45,6 +46,7 @@ public sealed class Fader : Behaviour
         _isFading = true;
         Tweens.Value(GameObject, Alpha, 0f, time, UpdateFade)
             .SetDelay(delay)
+            .SetShownAhead()
             .OnComplete(() =>
             {
                 _isFading = false;

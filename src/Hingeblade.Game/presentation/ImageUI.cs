@@ -12,7 +12,10 @@ public sealed class ImageUI : Behaviour
         if (_image is not null) _image.Color = _image.Color with { A = t };
     }
 
-    public void FadeIn(float time, float delay, Action? onComplete) => Fades.FadeIn(this, GameObject, SetAlpha, time, delay, onComplete);
+    private AlphaFade? _fade;
+    private AlphaFade Fade => _fade ??= new AlphaFade(this, SetAlpha);
 
-    public void FadeOut(float time, float delay, Action? onComplete) => Fades.FadeOut(this, GameObject, SetAlpha, time, delay, onComplete);
+    public void FadeIn(float time, float delay, Action? onComplete) => Fade.In(time, delay, onComplete);
+
+    public void FadeOut(float time, float delay, Action? onComplete) => Fade.Out(time, delay, onComplete);
 }

@@ -19,7 +19,7 @@ public class ScaleInUI : BaseUI
             return;
         }
         Transform.LocalScale = new Vector3(MIN_SCALE);
-        Tweens.Scale(GameObject, Vector3.One, _transitionInTime).SetEase(_transitionInEase).SetDelay(_transitionInDelay);
+        Tweens.Scale(GameObject, Vector3.One, _transitionInTime).SetShownAhead().SetEase(_transitionInEase).SetDelay(_transitionInDelay);
     }
 
     public override void Hide(bool instant)
@@ -33,6 +33,7 @@ public class ScaleInUI : BaseUI
             return;
         }
         Tweens.Scale(GameObject, target, _transitionOutTime)
+            .SetShownAhead()
             .SetEase(_transitionOutEase)
             .SetDelay(_transitionOutDelay)
             .OnComplete(() => GameObject.SetActive(false));

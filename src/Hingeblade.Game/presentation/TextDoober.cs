@@ -1,6 +1,6 @@
-using System.Collections;
 using Hingeblade.Core;
 using Hingeblade.Engine.Physics;
+using Hingeblade.Engine.Tweening;
 using Hingeblade.Engine.UI;
 
 namespace Hingeblade.Presentation;
@@ -16,7 +16,11 @@ public sealed class TextDoober : BaseEntity
     public float _transitionTime = 0.33f;
 
     private Canvas? _canvas;
-    private Routine? _display;
+    // The two waits of a display, as delayed calls made once: a doober shown every few frames allocates nothing.
+    private Tween _wait;
+    private Action? _freeze;
+    private Action? _leave;
+    private float _stayTime;
 
     public override void Init()
     {
@@ -35,20 +39,23 @@ public sealed class TextDoober : BaseEntity
         if (_text is not null)
         {
             _text.SetTextColor(c, false);
-            _text.SetText(txt);
+            _text.SetTextChars(txt);
             _text.FadeIn(_transitionTime, 0f, null);
         }
-        StopRoutine(_display);
-        _display = StartRoutine(DisplayRoutine(stayTime));
+        Tweens.Cancel(_wait);
+        _stayTime = stayTime;
+        _wait = Tweens.Value(GameObject, 0f, 1f, _transitionTime).OnComplete(_freeze ??= Freeze);
     }
 
-    private IEnumerator DisplayRoutine(float stayTime)
+    private void Freeze()
     {
-        yield return Wait.Seconds(_transitionTime);
         if (_rigidBody is not null) _rigidBody.BodyType = RigidbodyType2D.Static;
-        yield return Wait.Seconds(stayTime);
+        _wait = Tweens.Value(GameObject, 0f, 1f, _stayTime).OnComplete(_leave ??= Leave);
+    }
+
+    private void Leave()
+    {
         _text?.FadeOut(_transitionTime, 0f, null);
-        _display = null;
         TriggerKill();
     }
 

@@ -137,9 +137,12 @@ public sealed class TextUI : Behaviour
         if (_text is not null) _text.Color = _text.Color with { A = t };
     }
 
-    public void FadeIn(float time, float delay, Action? onComplete) => Fades.FadeIn(this, GameObject, SetAlpha, time, delay, onComplete);
+    private AlphaFade? _fade;
+    private AlphaFade Fade => _fade ??= new AlphaFade(this, SetAlpha);
 
-    public void FadeOut(float time, float delay, Action? onComplete) => Fades.FadeOut(this, GameObject, SetAlpha, time, delay, onComplete);
+    public void FadeIn(float time, float delay, Action? onComplete) => Fade.In(time, delay, onComplete);
+
+    public void FadeOut(float time, float delay, Action? onComplete) => Fade.Out(time, delay, onComplete);
 
     public void Flicker(float duration, Action? onComplete) => StartRoutine(FlickerRoutine(duration, onComplete));
 

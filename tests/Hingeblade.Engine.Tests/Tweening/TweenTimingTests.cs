@@ -62,6 +62,40 @@ public class TweenTimingTests
         Assert.Equal(6f, starter.Transform.LocalPosition.X);
     }
 
+    private sealed class StartsFadesInUpdate : Behaviour
+    {
+        public readonly List<float> Plain = new();
+        public readonly List<float> Ahead = new();
+        public readonly List<float> Delayed = new();
+        public readonly List<string> Ends = new();
+
+        protected internal override void OnUpdate()
+        {
+            if (Time.FrameCount != 1) return;
+            Tweens.Value(GameObject, 0f, 6f, 0.1f, Plain.Add).OnComplete(() => Ends.Add($"plain {Time.FrameCount}"));
+            Tweens.Value(GameObject, 0f, 6f, 0.1f, Ahead.Add).SetShownAhead().OnComplete(() => Ends.Add($"ahead {Time.FrameCount}"));
+            Tweens.Value(GameObject, 0f, 6f, 0.1f, Delayed.Add).SetDelay(0.05f).SetShownAhead();
+        }
+    }
+
+    [Fact]
+    public void A_tween_shown_ahead_shows_its_first_step_in_the_frame_it_is_made_and_still_ends_on_time()
+    {
+        var world = TestWorlds.Create();
+        var starter = world.CreateObject("starter").AddComponent<StartsFadesInUpdate>();
+        world.RunFrame();
+        Assert.Empty(starter.Plain);
+        Assert.Equal([1f], starter.Ahead.Select(v => MathF.Round(v, 3)));
+        Assert.Empty(starter.Delayed);
+
+        Frames(world, 6);
+        Assert.Equal([1f, 2f, 3f, 4f, 5f, 6f], starter.Plain.Select(v => MathF.Round(v, 3)));
+        Assert.Equal([1f, 2f, 3f, 4f, 5f, 6f, 6f], starter.Ahead.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(["plain 7", "ahead 7"], starter.Ends);
+        // After its delay it starts, as any delayed tween, but one frame in rather than at its start value.
+        Assert.Equal(1f, starter.Delayed[0], 3);
+    }
+
     [Fact]
     public void Zero_length_tweens_and_delayed_calls_land_in_the_next_update()
     {

@@ -144,4 +144,28 @@ public sealed class CollectableTests : IDisposable
         Assert.Equal(0f, other.Transform.Position.X, 0.05f);
         Assert.True(other.Transform.Position.Y > 1f, "no target left for money: it rises");
     }
+
+    [Fact]
+    public void A_pooled_coin_goes_back_to_the_pool_when_collected_and_comes_out_whole_and_collectable_again()
+    {
+        int money = _controller._money;
+        var coin = (MoneyItem)EntityPool.Spawn(_rig.World, PickupPrefabs.CoinTemplate, new Vector3(0f, 0.3f, 0f), Quaternion.Identity, null);
+        var scale = coin.Transform.LocalScale;
+        var bodyType = coin._rigidBody!.BodyType;
+        _rig.Frames(30);
+        Assert.True(coin.Exists(), "pooled: hidden, not destroyed");
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.False(coin._isAlive);
+        int paid = _controller._money - money;
+        Assert.True(paid > 0);
+
+        var again = EntityPool.Spawn(_rig.World, PickupPrefabs.CoinTemplate, new Vector3(0f, 0.3f, 0f), Quaternion.Identity, null);
+        Assert.Same(coin, again);
+        Assert.True(coin.GameObject.ActiveSelf);
+        Assert.False(coin.IsCollected);
+        Assert.Equal(scale, coin.Transform.LocalScale);
+        Assert.Equal(bodyType, coin._rigidBody.BodyType);
+        _rig.Frames(30);
+        Assert.Equal(money + 2 * paid, _controller._money);
+    }
 }

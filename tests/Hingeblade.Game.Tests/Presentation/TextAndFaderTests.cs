@@ -88,6 +88,24 @@ public sealed class TextAndFaderTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_started_from_the_callback_of_the_fade_it_interrupts_keeps_both_completions()
+    {
+        var (text, label) = Label("x");
+        var log = new List<string>();
+        text.FadeIn(1f, 0f, () =>
+        {
+            log.Add("in done");
+            text.FadeOut(0.5f, 0f, () => log.Add("inner out done"));
+        });
+        _game.Frames(10);
+        text.FadeIn(1f, 0f, () => log.Add("outer in done"));
+        Assert.Equal(["in done"], log);
+        _game.Frames(70);
+        Assert.Equal(["in done", "inner out done", "outer in done"], log);
+        Assert.Equal(1f, label.Color.A);
+    }
+
+    [Fact]
     public void A_flicker_of_no_length_ends_opaque_within_the_call()
     {
         var (text, label) = Label("x");

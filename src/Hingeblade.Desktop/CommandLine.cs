@@ -78,7 +78,7 @@ public static class CommandLine
                              ask the region service at this https address once; the answer goes to the log
           --version          print the version
           --lang en|zh       play in English or Simplified Chinese this run
-          --map FILE         play a Tiled map (.tmj) from disk; saving it reloads it
+          --map FILE         play a Tiled map (.tmx or .tmj) from disk; saving it reloads it
           --help             show this text
         """;
 

@@ -15,7 +15,7 @@ namespace Hingeblade.Desktop.Tests;
 public class LeaderboardWindowTests
 {
     // Where the pages put their buttons, on the 1280×720 picture the interface is laid out on.
-    private static readonly (float X, float Y) RunnersButton = (634, 517), LeaderboardButton = (790, 396), RaceButton = (890, 594);
+    private static readonly (float X, float Y) RunnersButton = (571, 517), LeaderboardButton = (790, 396), RaceButton = (890, 594);
 
     [RealWindowFact("xdotool")]
     public async Task The_leaderboard_page_shows_the_verified_record_and_its_ghost_races_the_next_run()

@@ -11,8 +11,8 @@ public class MapReloadTests
         using var window = RealWindow.Open("xdotool");
         var dir = Directory.CreateTempSubdirectory("hb-map").FullName;
         var shipped = Path.Combine(AppContext.BaseDirectory, "maps");
-        foreach (var f in new[] { "FirstMap.tmj", "cave.tsj", "cave.png" }) File.Copy(Path.Combine(shipped, f), Path.Combine(dir, f));
-        var map = Path.Combine(dir, "FirstMap.tmj");
+        foreach (var f in new[] { "FirstMap.tmx", "cave.tsx", "cave.png" }) File.Copy(Path.Combine(shipped, f), Path.Combine(dir, f));
+        var map = Path.Combine(dir, "FirstMap.tmx");
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "after.png");
 
@@ -23,14 +23,14 @@ public class MapReloadTests
             game.StartRun();
             Assert.True(game.Press("F12", "Screenshot written"), game.Output);
 
-            // The save: a block of rock fills the room right of where the player stands.
+            // The save, as Tiled writes it (TMX, CSV): a block of rock fills the room right of where the player stands.
             var lines = File.ReadAllLines(map);
             for (int i = 0; i < lines.Length; i++)
             {
-                if (lines[i].StartsWith("    1,0,0,0,0", StringComparison.Ordinal)) lines[i] = "    1,0,0,0," + string.Join(',', Enumerable.Repeat("1", 26)) + (lines[i].EndsWith(',') ? "," : "");
+                if (lines[i].StartsWith("1,0,0,0,0", StringComparison.Ordinal)) lines[i] = "1,0,0,0," + string.Join(',', Enumerable.Repeat("1", 26)) + (lines[i].EndsWith(',') ? "," : "");
             }
             File.WriteAllLines(map, lines);
-            Assert.True(game.WaitFor("Map file: reloaded FirstMap.tmj"), game.Output);
+            Assert.True(game.WaitFor("Map file: reloaded FirstMap.tmx"), game.Output);
             Assert.True(game.Stop(), "the game did not stop on the signal");
             Assert.True(File.Exists(shot), game.Output);
         }

@@ -49,7 +49,7 @@ public class PadWindowTests
         var back = game.Shot("6-back");
         Assert.True(Pixels.Count(back, 218, 484, 392, 559, GoldR, GoldG, GoldB, 30) > 60, $"after Back the focus is not on Controls ({game.Dir})");
         // Every other page opens and closes along the row.
-        foreach (var page in new[] { "display", "runners", "credits" })
+        foreach (var page in new[] { "display", "runners", "maps", "credits" })
         {
             game.Pad("tap right", "tap a", "wait 0.6");
             game.Shot("7-" + page);

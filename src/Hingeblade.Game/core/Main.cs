@@ -113,7 +113,8 @@ public sealed partial class Main : Behaviour
     {
         if (IsMenuInput()) return false;
         if (Input.GetMouseButtonDown(0)) return true;
-        return Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON);
+        return Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(PlayerController.PAUSE_PAD_BUTTON)
+            && !Input.GetKeyDown(Screens.MapsPageUI.TITLE_KEY);
     }
 
     // Any key, click or pad button leaves the completion screen, Start included; Escape still pauses.

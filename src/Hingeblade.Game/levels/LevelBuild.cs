@@ -50,6 +50,44 @@ public sealed class LevelBuild
     public LevelLoadException Error(string message) => new(File, message);
 
     private int _pieces;
+    private readonly List<string> _notes = new();
+    private readonly Dictionary<string, (int Count, string Reason, string First)> _skipped = new(StringComparer.Ordinal);
+
+    /// <summary>The map as read, with its tilesets.</summary>
+    internal TiledMap? Map { get; init; }
+
+    /// <summary>The tileset pictures of this build, each read and decoded once.</summary>
+    internal LevelPictures? Pictures { get; init; }
+
+    /// <summary>The map has no Solid layer: its tile layers without a class are its ground.</summary>
+    internal bool TileLayersAreGround { get; init; }
+
+    internal int GroundLayers { get; set; }
+
+    /// <summary>Whether a tile layer is ground for want of a Solid layer.</summary>
+    internal bool IsGround(TiledLayer layer) =>
+        TileLayersAreGround && layer.Kind == "tilelayer" && layer.Class.Length == 0 && !LevelGeometry.IsGeometryClass(layer.Role);
+
+    /// <summary>A line for the log about how the map was read (once per line).</summary>
+    internal void Note(string message)
+    {
+        string line = $"{File}: {message}";
+        if (!_notes.Contains(line)) _notes.Add(line);
+    }
+
+    /// <summary>Leaves out something of the map the game has no use for; the log gets one line per kind.</summary>
+    internal void Skip(string kind, string reason, string where)
+    {
+        _skipped[kind] = _skipped.TryGetValue(kind, out var seen) ? seen with { Count = seen.Count + 1 } : (1, reason, where);
+    }
+
+    /// <summary>What the build noted, the skipped kinds last, each with its count and the first of them.</summary>
+    internal IEnumerable<string> Notes()
+    {
+        foreach (var line in _notes) yield return line;
+        foreach (var (kind, (count, reason, first)) in _skipped)
+            yield return $"{File}: left out {kind}, {count} in all ({reason}); the first is {first}.";
+    }
 
     /// <summary>
     /// Counts colliders and drawn grids before they are made: tiles that merge badly (a checkerboard) would otherwise

@@ -14,6 +14,9 @@ internal static class LevelGeometry
     public const string OneWay = "OneWay";
     public const string Hazard = "Hazard";
 
+    /// <summary>A tile layer that is drawn and nothing more, without the note a layer of no class gets.</summary>
+    public const string Decoration = "Decoration";
+
     /// <summary>Thickness of a one-way plank made from a tile: the top of the cell, where the plank's face is drawn.</summary>
     public const float PlankThickness = 0.15f;
 
@@ -35,7 +38,14 @@ internal static class LevelGeometry
 
         foreach (var obj in layer.Objects)
         {
+            if (obj.Shape == TiledShape.Text)
+            {
+                level.Skip("text objects", "the game draws no text objects", obj.Where);
+                continue;
+            }
             var props = new LevelProperties(level.File, obj.Where, obj.Properties);
+            if (obj.Rotation != 0f) throw level.Error($"{obj.Where} is rotated by {obj.Rotation}°; level objects cannot be rotated (set Rotation to 0).");
+            if (obj.Shape == TiledShape.Polyline) throw props.Error($"{layer.Role} geometry needs rectangles or polygons; close the polyline into a polygon.");
             if (obj.Class.Length > 0)
                 throw props.Error($"its class '{obj.Class}' does not belong in {layer.Where}, which is {layer.Role} geometry of plain shapes; put the object in an object layer.");
             if (obj.Shape == TiledShape.Point) throw props.Error($"{layer.Role} geometry needs rectangles or polygons, not points.");
@@ -81,12 +91,22 @@ internal static class LevelGeometry
         }
     }
 
-    public static void BuildTiles(LevelBuild level, TiledLayer layer, Transform parent, LevelPlacement place)
+    /// <summary>
+    /// A tile layer as <paramref name="role"/> geometry. With <paramref name="ownArt"/> (a map without a Solid layer,
+    /// whose plain tile layers are its ground) the layer is drawn with its own tiles and its properties, which
+    /// belong to whatever game the map was made for, are left alone; otherwise it is drawn with the game's rock.
+    /// </summary>
+    public static void BuildTiles(LevelBuild level, TiledLayer layer, Transform parent, LevelPlacement place, string role, bool ownArt)
     {
-        var layerProps = new LevelProperties(level.File, layer.Where, layer.Properties);
-        bool grassy = layer.Role == Solid && layerProps.Bool("grassy", true);
-        int damage = layer.Role == Hazard ? layerProps.Int("_damage", 0) : 0;
-        layerProps.CheckAllRead();
+        bool grassy = false;
+        int damage = 0;
+        if (!ownArt)
+        {
+            var layerProps = new LevelProperties(level.File, layer.Where, layer.Properties);
+            grassy = role == Solid && layerProps.Bool("grassy", true);
+            damage = role == Hazard ? layerProps.Int("_damage", 0) : 0;
+            layerProps.CheckAllRead();
+        }
 
         int height = place.MapHeight;
         int width = layer.Tiles!.Length / height;
@@ -99,7 +119,7 @@ internal static class LevelGeometry
         if (!any) return;
 
         var ctx = level.Context;
-        switch (layer.Role)
+        switch (role)
         {
             case Solid:
             {
@@ -112,7 +132,8 @@ internal static class LevelGeometry
                     var (center, size) = World(place, box);
                     c.AddBox(center - place.ParentOrigin, size);
                 }
-                DrawCells(level, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy, layer.Where);
+                if (ownArt) LevelTileArt.Draw(level, layer, go.Transform, place, LevelTileArt.GroundOrder);
+                else DrawCells(level, go.Transform, filled, (x, y) => place.CellCorner(x, y), grassy, layer.Where);
                 break;
             }
             case OneWay:

@@ -35,6 +35,33 @@ public static class LevelLimits
     /// <summary>Separate pieces of geometry a map builds into: merged boxes of tiles, each with its collider and its drawn grid.</summary>
     public const int Pieces = 131_072;
 
+    /// <summary>Files a map may pull in besides itself: tilesets, templates and pictures.</summary>
+    public const int Files = 256;
+
+    /// <summary>Characters of all the text files of one map together, itself included (64 MiB).</summary>
+    public const long TotalChars = 64L * 1024 * 1024;
+
+    /// <summary>A tile's width or height in pixels, for the map's grid and a tileset's tiles alike.</summary>
+    public const int TilePixels = 4096;
+
+    /// <summary>Tiles of an infinite map's chunks, all layers together: what is read before the used area is known.</summary>
+    public const int ChunkTiles = 4 * Tiles;
+
+    /// <summary>Tiles of an infinite map's tile layers once cut to the used area, all layers together.</summary>
+    public const long LayerTiles = 16L * Tiles;
+
+    /// <summary>A tileset picture's width or height in pixels.</summary>
+    public const int PictureSide = 8192;
+
+    /// <summary>Pixels of all the pictures a map draws with (128 MiB of colour).</summary>
+    public const long PicturePixels = 32L * 1024 * 1024;
+
+    /// <summary>Elements of an XML file (a map, tileset or template).</summary>
+    public const int XmlElements = 262_144;
+
+    /// <summary>How deep an XML file nests: room for <see cref="GroupDepth"/> groups and what they hold.</summary>
+    internal const int XmlDepth = GroupDepth + 16;
+
     /// <summary>How deep the JSON reader follows nesting; room for <see cref="GroupDepth"/> groups and what they hold.</summary>
     internal const int JsonDepth = 2 * GroupDepth + 32;
 }

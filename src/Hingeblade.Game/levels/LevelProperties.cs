@@ -2,7 +2,7 @@ namespace Hingeblade.Levels;
 
 /// <summary>
 /// Typed reads of the custom properties of one map, group, layer or object. Every read marks the property as used;
-/// <see cref="CheckAllRead"/> then turns a property nobody asked for (a misspelt name) into an error.
+/// <see cref="CheckAllRead()"/> then turns a property nobody asked for (a misspelt name) into an error.
 /// </summary>
 public sealed class LevelProperties
 {
@@ -61,6 +61,43 @@ public sealed class LevelProperties
         {
             if (!_read.Contains(p.Name)) throw Error(p.Name, "is not used here (misspelt, or on the wrong object?).");
         }
+    }
+
+    /// <summary>
+    /// For the map, its groups and object layers, which a map made for another game fills with that game's
+    /// properties: a name close to one the game reads is still a mistake and fails, any other is left alone with a
+    /// note.
+    /// </summary>
+    internal void CheckAllRead(Action<string> note)
+    {
+        foreach (var p in _properties)
+        {
+            if (_read.Contains(p.Name)) continue;
+            var meant = _read.FirstOrDefault(known => NearMiss(p.Name, known));
+            if (meant is not null) throw Error(p.Name, $"is not used here (misspelt, or on the wrong object?); did you mean '{meant}'?");
+            note($"{_owner}, property '{p.Name}' is not one the game uses; it is left alone.");
+        }
+    }
+
+    /// <summary>Another case, or at most two letters changed, added or dropped (for names of four letters or more).</summary>
+    private static bool NearMiss(string name, string known)
+    {
+        if (string.Equals(name, known, StringComparison.OrdinalIgnoreCase)) return true;
+        if (known.Length < 4 || Math.Abs(name.Length - known.Length) > 2) return false;
+        var previous = new int[known.Length + 1];
+        var current = new int[known.Length + 1];
+        for (int j = 0; j <= known.Length; j++) previous[j] = j;
+        for (int i = 1; i <= name.Length; i++)
+        {
+            current[0] = i;
+            for (int j = 1; j <= known.Length; j++)
+            {
+                int change = char.ToLowerInvariant(name[i - 1]) == char.ToLowerInvariant(known[j - 1]) ? 0 : 1;
+                current[j] = Math.Min(Math.Min(current[j - 1] + 1, previous[j] + 1), previous[j - 1] + change);
+            }
+            (previous, current) = (current, previous);
+        }
+        return previous[known.Length] <= 2;
     }
 
     private TiledProperty? Find(string name, string expected, bool required)

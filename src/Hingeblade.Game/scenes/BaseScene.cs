@@ -44,6 +44,8 @@ public static class BaseScene
         Preload();
         // Before any label: the language comes from the command line, the settings or the system.
         Texts.Choose(ctx.World);
+        // The player's maps folder, with the starter map in it, is there from the first start on.
+        MapLibrary.EnsureFolder(ctx.World);
         if (!ctx.World.Options.Unheard)
         {
             GameMusic.Preload();
@@ -152,6 +154,7 @@ public static class BaseScene
         var promptGo = UIBuilder.Placed(ctx, "Start Prompt", screen.Transform, new Vector2(0.5f, 0.3f), new Vector2(900f, 60f));
         UIBuilder.Label(promptGo, "@title.prompt", 40f, GameArt.Palette['h']);
         prompt = promptGo.AddComponent<TextUI>();
+        TitleMapsButton.Build(ctx, screen.Transform);
         return screen.AddComponent<BaseUI>();
     }
 

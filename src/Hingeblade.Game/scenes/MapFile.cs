@@ -17,6 +17,10 @@ public sealed class MapFile
     private string? _builtText;
     private bool _failedSince;
 
+    // The tilesets, templates and pictures the level in play was built from, as they were (null: missing).
+    private Dictionary<string, (bool Picture, byte[]? Bytes)> _builtFrom = new();
+    private readonly Dictionary<string, (bool Picture, byte[]? Bytes)> _reading = new();
+
     private MapFile(string path)
     {
         FullPath = System.IO.Path.GetFullPath(path);
@@ -37,7 +41,8 @@ public sealed class MapFile
     public static MapFile Open(SceneManager scenes, string path)
     {
         var map = new MapFile(path);
-        if (scenes.IndexOf(SceneName) < 0) scenes.Register(SceneName, map.Build);
+        // One scene for whichever map is open: the Maps page opens another in the same process.
+        if (scenes.IndexOf(SceneName) < 0) scenes.Register(SceneName, ctx => (Current ?? throw new InvalidOperationException("No map is open.")).Build(ctx));
         BaseScene.StartingScene = SceneName;
         StageManager.s_isMapFile = true;
         Current = map;
@@ -53,6 +58,31 @@ public sealed class MapFile
     }
 
     /// <summary>
+    /// Builds the map at <paramref name="path"/> aside, as <see cref="Check"/> does, for a list of maps: its size in
+    /// tiles when it loads, or the reason it does not. Nothing is opened and nothing is logged.
+    /// </summary>
+    public static (Vector2 Size, Exception? Error) Try(SceneManager scenes, string path)
+    {
+        var map = new MapFile(path);
+        Vector2 size = Vector2.Zero;
+        Exception? error;
+        try
+        {
+            string text = map.ReadText();
+            error = scenes.CheckBuild(SceneName, ctx =>
+            {
+                var level = LevelFile.Build(ctx, map.Name, text, LevelObjects.Default, map.ReadRelative, map.ReadPicture, note: _ => { });
+                size = level.MapMax - level.MapMin;
+            });
+        }
+        catch (LevelLoadException e)
+        {
+            error = e;
+        }
+        return (size, error);
+    }
+
+    /// <summary>
     /// Reads the file and builds it aside: the reason it would not load, or null once it would, in which case the
     /// next build of the scene uses exactly the text checked.
     /// </summary>
@@ -63,15 +93,15 @@ public sealed class MapFile
         try
         {
             text = ReadText();
+            // The level in play was built from this very text and the files it uses (and no save in between failed).
+            unchanged = text == _builtText && !_failedSince && _builtFrom.All(f => SameAsBuilt(f.Key, f.Value.Picture, f.Value.Bytes));
         }
         catch (LevelLoadException e)
         {
             return e;
         }
-        // The level in play was built from this very text (and no save in between failed).
-        unchanged = text == _builtText && !_failedSince;
         if (unchanged) return null;
-        var error = scenes.CheckBuild(SceneName, ctx => LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset));
+        var error = scenes.CheckBuild(SceneName, ctx => LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadRelative, ReadPicture, note: _ => { }));
         if (error is null) _checkedText = text;
         _failedSince = error is not null;
         return error;
@@ -81,29 +111,57 @@ public sealed class MapFile
     {
         string text = _checkedText ?? ReadText();
         _checkedText = null;
-        LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadTileset);
+        _reading.Clear();
+        LevelFile.Build(ctx, Name, text, LevelObjects.Default, ReadRelative, ReadPicture);
         _builtText = text;
+        _builtFrom = new Dictionary<string, (bool, byte[]?)>(_reading);
     }
 
-    private string ReadText() => Read(FullPath) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");
+    private string ReadText() => LevelDisk.ReadText(FullPath, Name) ?? throw new LevelLoadException(Name, $"there is no such file ({FullPath}).");
+
+    /// <summary>A tileset or template named from the map, only when it lies in the map's folder or a folder inside it.</summary>
+    private string? ReadRelative(string source)
+    {
+        var full = Resolve(source);
+        if (full is null) return null;
+        var text = LevelDisk.ReadText(full, Name);
+        _reading[full] = (false, text is null ? null : System.Text.Encoding.UTF8.GetBytes(text));
+        return text;
+    }
+
+    private byte[]? ReadPicture(string source)
+    {
+        var full = Resolve(source);
+        if (full is null) return null;
+        var bytes = LevelDisk.ReadPicture(full, Name);
+        _reading[full] = (true, bytes);
+        return bytes;
+    }
+
+    private bool SameAsBuilt(string full, bool picture, byte[]? built)
+    {
+        var now = picture
+            ? LevelDisk.ReadPicture(full, Name)
+            : LevelDisk.ReadText(full, Name) is { } text ? System.Text.Encoding.UTF8.GetBytes(text) : null;
+        return now is null ? built is null : built is not null && now.AsSpan().SequenceEqual(built);
+    }
 
     /// <summary>
-    /// A tileset named from the map, only when it lies in the map's folder or a folder inside it. Links are followed
-    /// first, on both sides: a link in a downloaded folder may lead anywhere.
+    /// The full path of a file named from the map, only when it lies in the map's folder or a folder inside it. Links
+    /// are followed first, on both sides: a link in a downloaded folder may lead anywhere.
     /// </summary>
-    private string? ReadTileset(string source)
+    private string? Resolve(string source)
     {
-        string full;
         try
         {
-            full = SafeFile.ResolveLinks(System.IO.Path.Combine(Folder, source));
+            string full = SafeFile.ResolveLinks(System.IO.Path.Combine(Folder, source));
             if (!Inside(full, SafeFile.ResolveLinks(Folder)))
-                throw new LevelLoadException(Name, $"the tileset '{Printable(source)}' lies outside the map's folder (it links to '{full}'); keep tilesets next to the map, or in a folder inside its folder.");
-            return Read(full);
+                throw new LevelLoadException(Name, $"'{Printable(source)}' lies outside the map's folder (it links to '{full}'); keep what the map uses next to it, or in a folder inside its folder.");
+            return full;
         }
         catch (UnsafeFileException e)
         {
-            throw new LevelLoadException(Name, $"the tileset '{Printable(source)}' cannot be read: {e.Message}.");
+            throw new LevelLoadException(Name, $"'{Printable(source)}' cannot be read: {e.Message}.");
         }
     }
 
@@ -113,36 +171,8 @@ public sealed class MapFile
         return full.StartsWith(folder, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
-    private static string Printable(string text) => text.Replace("\0", "\\0", StringComparison.Ordinal);
-
     /// <summary>The longest map or tileset read, in bytes: the loader's limit in characters, each at most four bytes.</summary>
-    public const long MaxFileBytes = LevelLimits.FileChars * 4L;
+    public const long MaxFileBytes = LevelDisk.MaxTextBytes;
 
-    private string? Read(string full)
-    {
-        try
-        {
-            return SafeFile.ReadAllText(full, MaxFileBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-        catch (UnsafeFileException e) when (e.IsTooLarge)
-        {
-            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' is larger than {MaxFileBytes:N0} bytes; level files may be at most {LevelLimits.FileChars:N0} characters.");
-        }
-        catch (InvalidDataException)
-        {
-            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' is not UTF-8 text.");
-        }
-        catch (UnsafeFileException e)
-        {
-            throw new LevelLoadException(Name, e.Message + ".");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelLoadException(Name, $"'{System.IO.Path.GetFileName(full)}' cannot be read ({e.Message}).");
-        }
-    }
+    private static string Printable(string text) => text.Replace("\0", "\\0", StringComparison.Ordinal);
 }

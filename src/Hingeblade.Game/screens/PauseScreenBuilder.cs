@@ -16,7 +16,7 @@ namespace Hingeblade.Screens;
 public static class PauseScreenBuilder
 {
     /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
-    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3, PadPage = 4;
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3, MapsPage = 4, PadPage = 5;
 
     private const float Px = StoneWidgets.Px;
     private static readonly Vector2 PanelSize = new(900f, 580f);
@@ -81,6 +81,7 @@ public static class PauseScreenBuilder
         };
         var runners = BuildRunnersPage(ctx, subMenu.Transform);
         pages.Add(runners);
+        pages.Add(MapsPageBuilder.Build(ctx, subMenu.Transform, PanelSize.X));
         pages.Add(PadPageBuilder.Build(ctx, subMenu.Transform));
         var online = OnlinePagesBuilder.Build(ctx, subMenu.Transform, runners.Transform, 300f, pages);
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
@@ -132,7 +133,7 @@ public static class PauseScreenBuilder
             s._chosenLanguageColor = Gold;
             s._textSizeLabels = refs.TextSizeLabels;
         });
-        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton, refs.PadButton];
+        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton, refs.MapsButton, refs.PadButton];
         ui._pageParents[PadPage] = ControlsPage;
         refs.PadButton!.Click += () => ui.ShowPage(PadPage);
         ui._confirm = ConfirmDialogBuilder.Build(ctx, root.Transform);
@@ -171,6 +172,7 @@ public static class PauseScreenBuilder
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
         refs.CreditsButton!.Click += () => ui.ShowSubmenu(CreditsPage);
         refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
+        refs.MapsButton!.Click += () => ui.ShowSubmenu(MapsPage);
         online.Wire(ui);
         refs.QuitButton!.Click += ui.AskQuit;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
@@ -221,7 +223,7 @@ public static class PauseScreenBuilder
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
-        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, QuitButton, SiteButton, RestoreButton, PadButton;
+        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, MapsButton, QuitButton, SiteButton, RestoreButton, PadButton;
     }
 
     private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
@@ -266,11 +268,12 @@ public static class PauseScreenBuilder
         refs.GameSpeed.KeyStep = AssistOptions.StepPercent / 100f;
         refs.GameSpeedValue = Label(ctx, t, "Game Speed Value", "100 %", new Vector2(786f, 380f), new Vector2(70f, 36f), LabelSize, Text, HorizontalAlignment.Right);
 
-        refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(148f, 54f));
-        refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(210f, 420f), new Vector2(148f, 54f));
-        refs.RunnersButton = TextButton(ctx, t, "Runners", "@pause.runners", new Vector2(370f, 420f), new Vector2(148f, 54f));
-        refs.CreditsButton = TextButton(ctx, t, "Credits", "@pause.credits", new Vector2(530f, 420f), new Vector2(148f, 54f));
-        refs.SiteButton = TextButton(ctx, t, "Website", "@pause.website", new Vector2(690f, 420f), new Vector2(160f, 54f));
+        refs.ControlsButton = TextButton(ctx, t, "Controls", "@pause.controls", new Vector2(50f, 420f), new Vector2(126f, 54f));
+        refs.DisplayButton = TextButton(ctx, t, "Display", "@pause.display", new Vector2(184f, 420f), new Vector2(126f, 54f));
+        refs.RunnersButton = TextButton(ctx, t, "Runners", "@pause.runners", new Vector2(318f, 420f), new Vector2(126f, 54f));
+        refs.MapsButton = TextButton(ctx, t, "Maps", "@pause.maps", new Vector2(452f, 420f), new Vector2(126f, 54f));
+        refs.CreditsButton = TextButton(ctx, t, "Credits", "@pause.credits", new Vector2(586f, 420f), new Vector2(126f, 54f));
+        refs.SiteButton = TextButton(ctx, t, "Website", "@pause.website", new Vector2(720f, 420f), new Vector2(130f, 54f));
         refs.QuitButton = TextButton(ctx, t, "Quit", "@pause.quit", new Vector2(656f, 494f), new Vector2(194f, 50f));
         refs.Quit = refs.QuitButton.GameObject;
         Label(ctx, t, "Resume Hint", "@pause.resume_hint", new Vector2(50f, 502f), new Vector2(300f, 36f), 20f, Muted);

@@ -120,10 +120,7 @@ public sealed class LevelFileTests : IDisposable
         { "not JSON", "{ \"type\": \"map\", \"width\": ", ["not valid JSON"] },
         { "no tile width", Without(MapOf(), "tilewidth"), ["the map has no 'tilewidth'"] },
         { "isometric", With(MapOf(), "orientation", "isometric"), ["'isometric'", "orthogonal"] },
-        { "small tiles", SmallTiles(), ["16×16 pixels"] },
         { "infinite", With(MapOf(), "infinite", true), ["infinite"] },
-        { "unknown class", Json(MapOf(Point(5, "Boss", "Dragonn", 0, 0))), ["object 'Boss' (id 5)", "unknown class 'Dragonn'", "AreaEntryPoint"] },
-        { "no class", Json(MapOf(Point(5, "Thing", "", 0, 0))), ["object 'Thing' (id 5) in layer 'Objects' has no class"] },
         { "missing required", Json(MapOf(Point(5, "Entry", "AreaEntryPoint", 0, 0))), ["object 'Entry' (id 5), class AreaEntryPoint, property '_id' is missing (int, required)"] },
         { "text for int", Json(MapOf(Point(5, "Entry", "AreaEntryPoint", 0, 0, Prop("_id", "string", "zero")))), ["object 'Entry' (id 5)", "property '_id' should be int, but is string \"zero\""] },
         { "float for int", Json(MapOf(Point(5, "Entry", "AreaEntryPoint", 0, 0, Prop("_id", "float", 1.5)))), ["property '_id' should be int, but is float 1.5"] },
@@ -131,6 +128,7 @@ public sealed class LevelFileTests : IDisposable
         { "reference to nothing", Json(MapOf(Point(5, "L", "Linker", 0, 0, Prop("_target", "object", 77)))), ["object 'L' (id 5)", "property '_target' points at object id 77"] },
         { "reference to the wrong kind", Json(MapOf(Point(5, "L", "Linker", 0, 0, Prop("_target", "object", 6)), Point(6, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0)))), ["property '_target' points at object 'E' (id 6), class AreaEntryPoint, which has no CheckPointTrigger"] },
         { "flat polygon", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Polygon(5, "Sliver", "", 0, 64, (0, 0), (32, 32), (64, 64))))), ["object 'Sliver' (id 5) is a polygon without area"] },
+        { "polyline of a known class", Json(MapOf(Polyline(5, "Trail", "Hazard"))), ["object 'Trail' (id 5) is a polyline; close it into a polygon"] },
         { "figure eight", Json(Map(Objects(), ObjectLayer("Rock", "Solid", Polygon(5, "Bow", "", 0, 64, (0, 0), (64, 64), (64, 0), (0, 64))))), ["object 'Bow' (id 5) is a polygon whose edges cross each other"] },
         { "rotated", Edit(MapOf(Point(5, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0))), "layers", 0, "objects", 1, "rotation", 90), ["object 'E' (id 5) is rotated by 90°"] },
         { "enum by a wrong name", Json(MapOf(Point(5, "A", "Achiever", 0, 0, Prop("_id", "string", "COMPLETE_STAGE_9")))), ["object 'A' (id 5)", "property '_id' is 'COMPLETE_STAGE_9', which is not a AchievementId"] },
@@ -138,8 +136,6 @@ public sealed class LevelFileTests : IDisposable
         { "enum as int", Json(MapOf(Point(5, "A", "Achiever", 0, 0, Prop("_id", "int", 1)))), ["property '_id' should be string naming a AchievementId, but is int 1"] },
         { "two camera bounds", Json(MapOf(Rect(5, "Second", "CameraBounds", 0, 0, 64, 64))), ["2 CameraBounds", "'Second' (id 5)", "it may have one"] },
         { "missing tileset", With(MapOf(), "tilesets", new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "nope.tsj" })), ["the tileset 'nope.tsj'"] },
-        { "tileset of other tiles", With(MapOf(), "tilesets", new JsonArray(new JsonObject { ["firstgid"] = 1, ["name"] = "tiny", ["tilewidth"] = 16, ["tileheight"] = 16 })), ["tileset 'tiny' has 16×16 tiles"] },
-        { "tile layer of a game class", Json(Map(Objects(), TileLayer("Decor", "", "##########\n" + string.Concat(Enumerable.Repeat("..........\n", 9))))), ["layer 'Decor' is a tile layer of class 'Decor'"] },
         { "short tile data", Edit(Map(Objects(), TileLayer("Rock", "Solid", "##########\n" + string.Concat(Enumerable.Repeat("..........\n", 9)))), "layers", 1, "data", new JsonArray(1, 0, 1)), ["layer 'Rock' holds 3 tiles; a 10×10 layer needs 100"] },
         { "misspelt map property", With(MapOf(), "properties", new JsonArray(Prop("orignX", "float", 1))), ["the map, property 'orignX' is not used here"] },
         { "misspelt group property", Json(Map(Objects(), new JsonObject { ["type"] = "group", ["name"] = "Room", ["layers"] = new JsonArray(), ["properties"] = new JsonArray(Prop("originx", "float", 1)) })), ["group 'Room', property 'originx' is not used here"] },
@@ -163,10 +159,49 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_map_made_for_another_game_plays_with_one_note_per_thing_left_out()
+    {
+        var ellipse = Rect(30, "Boulder", "", 64, 192, 64, 64);
+        ellipse["ellipse"] = true;
+        var text = Rect(31, "Sign", "Probe", 0, 0, 64, 32);
+        text["text"] = new JsonObject { ["text"] = "Welcome" };
+        var map = Map(
+            Objects(Point(10, "Spawn", "player", 32, 32), Point(11, "Coin", "coin", 64, 32), Point(12, "Coin", "coin", 96, 32), Point(13, "Mark", "", 0, 0), text),
+            TileLayer("Ground", "", "..........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n##########\n##########"),
+            TileLayer("Clouds", "Sky", "#.........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n..........\n.........."),
+            ObjectLayer("Rocks", "Hazard", ellipse));
+        map["properties"] = new JsonArray(Prop("backdrop", "bool", false), Prop("enemyTint", "string", "#ff0000"));
+        map["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["name"] = "tiles", ["tilewidth"] = 32, ["tileheight"] = 32 });
+        var level = _fx.Build(map);
+
+        // The plain layer is the ground, as the map has no Solid layer; the layer of an unknown class is only drawn.
+        var ground = level.Root.Transform.Find("Ground")!.GameObject.GetComponent<Engine.Physics.CompositeCollider2D>()!;
+        Assert.Equal(1, ground.PieceCount);
+        Assert.Single(level.Root.GetComponentsInChildrenList<Engine.Physics.CompositeCollider2D>());
+        // The hazard ellipse hurts where it is drawn: the polygon of its outline, within its box.
+        var hazard = level.Root.Transform.Find("Boulder")!.GameObject.GetComponent<Engine.Physics.PolygonCollider2D>()!;
+        Assert.True(hazard.Points.Count >= 16);
+        Assert.Empty(_probed);
+        Assert.Collection(_fx.Notes,
+            n => Assert.Contains("the map, property 'enemyTint' is not one the game uses", n),
+            n => Assert.Contains("layer 'Clouds' has the class 'Sky', which the game does not know: it is drawn as decoration", n),
+            n => Assert.Contains("no Solid layer, so its 1 tile layer(s) without a class are the ground", n),
+            n => Assert.Contains("left out objects of the class 'player', 1 in all", n),
+            n => Assert.Contains("left out objects of the class 'coin', 2 in all", n),
+            n => Assert.Contains("left out points without a class, 1 in all", n),
+            n => Assert.Contains("left out text objects, 1 in all (the game draws no text objects); the first is object 'Sign' (id 31)", n));
+
+        // A near miss of a property the game reads is still a mistake.
+        var misspelt = MapOf();
+        misspelt["properties"] = new JsonArray(Prop("backdrop", "bool", false), Prop("OriginX", "float", 2));
+        Assert.Contains("the map, property 'OriginX' is not used here (misspelt, or on the wrong object?); did you mean 'originX'?", _fx.Fail(misspelt));
+    }
+
+    [Fact]
     public void A_failed_map_leaves_no_objects_behind()
     {
         int before = _fx.Game.World.Scenes.LoadedScenes.Sum(s => s.RootObjects.Count);
-        _fx.Fail(MapOf(Point(1, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0)), Point(5, "Boss", "Dragonn", 0, 0)));
+        _fx.Fail(MapOf(Point(1, "E", "AreaEntryPoint", 0, 0, Prop("_id", "int", 0)), Point(5, "Second", "AreaEntryPoint", 0, 0)));
         Assert.Equal(before, _fx.Game.World.Scenes.LoadedScenes.Sum(s => s.RootObjects.Count));
     }
 
@@ -211,12 +246,11 @@ public sealed class LevelFileTests : IDisposable
         return map.ToJsonString();
     }
 
-    private static string SmallTiles()
+    private static JsonObject Polyline(int id, string name, string type)
     {
-        var map = MapOf();
-        map["tilewidth"] = 16;
-        map["tileheight"] = 16;
-        return map.ToJsonString();
+        var o = Rect(id, name, type, 0, 64, 0, 0);
+        o["polyline"] = new JsonArray(new JsonObject { ["x"] = 0, ["y"] = 0 }, new JsonObject { ["x"] = 64, ["y"] = 0 });
+        return o;
     }
 
     private static string Without(JsonObject map, string field)

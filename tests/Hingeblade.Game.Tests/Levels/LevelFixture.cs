@@ -30,6 +30,12 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>External tilesets the maps can name, by path.</summary>
     public Dictionary<string, string> Tilesets { get; } = new();
 
+    /// <summary>Tileset pictures the maps can name, by path.</summary>
+    public Dictionary<string, byte[]> Pictures { get; } = new();
+
+    /// <summary>What the last builds noted for the log.</summary>
+    public List<string> Notes { get; } = new();
+
     public void Dispose()
     {
         Hingeblade.Core.Main.s_sceneToLoad = 0;
@@ -37,9 +43,12 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>Builds the map as a content scene; throws the load's error if it failed.</summary>
-    public LevelBuild Build(JsonObject map)
+    public LevelBuild Build(JsonObject map) => Build(map.ToJsonString());
+
+    /// <summary>Builds the text (either of Tiled's formats) as a content scene; throws the load's error if it failed.</summary>
+    public LevelBuild Build(string text)
     {
-        var (op, level) = Load(map.ToJsonString());
+        var (op, level) = Load(text);
         if (op.Error is { } e) throw new Xunit.Sdk.XunitException($"the map should build, but: {e.Message}");
         return level!;
     }
@@ -60,7 +69,7 @@ internal sealed class LevelFixture : IDisposable
     {
         LevelBuild? level = null;
         string name = $"Test{++_count}";
-        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path)));
+        Game.World.Scenes.Register(name, ctx => level = LevelFile.Build(ctx, File, json, Classes, path => Tilesets.GetValueOrDefault(path), path => Pictures.GetValueOrDefault(path), Notes.Add));
         var op = Game.World.Scenes.LoadScene(name, SceneLoadMode.Additive);
         Game.Frames(1);
         return (op, level);

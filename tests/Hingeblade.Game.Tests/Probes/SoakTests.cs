@@ -35,7 +35,8 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void The_checks_catch_a_body_inside_the_level_a_runaway_value_and_a_logged_error_with_seed_and_frame()
     {
-        var run = new SoakRun(Options(13, 1) with { Frames = 400 })
+        // A seed whose random play is in the level, not in a menu, at frame 200, so the wall lands on the body there.
+        var run = new SoakRun(Options(14, 1) with { Frames = 400 })
         {
             AfterFrame = (world, frame) =>
             {
@@ -59,7 +60,7 @@ public sealed class SoakTests : IDisposable
         Assert.Contains("inside geometry", failures[0].What);
         Assert.Contains("not finite", failures[1].What);
         Assert.Contains("something broke", failures[2].What);
-        Assert.All(failures, f => Assert.Equal(13UL, f.Seed));
+        Assert.All(failures, f => Assert.Equal(14UL, f.Seed));
     }
 
     [Fact]

@@ -113,10 +113,10 @@ public sealed class MapFileTests : IDisposable
     {
         var reloader = StartGame();
         var playing = Main.Instance!.LoadedScene;
-        Save(reloader, StarterWith("""{ "id": 1, "name": "Boss", "type": "Dragonn", "point": true, "x": 96, "y": 368 }"""));
+        Save(reloader, StarterWith("""{ "id": 1, "name": "Entry", "type": "AreaEntryPoint", "point": true, "x": 96, "y": 368 }"""));
 
         var panel = LoadErrorUI.Instance!;
-        Assert.StartsWith("FirstMap.tmj: object 'Boss' (id 1) has the unknown class 'Dragonn'", panel._shownMessage);
+        Assert.StartsWith("FirstMap.tmj: object 'Entry' (id 1), class AreaEntryPoint, property '_id' is missing", panel._shownMessage);
         Assert.Equal(Texts.Get(LoadErrorUI.SAVE_FAILED_HINT_KEY), panel._hint!.Text);
         Assert.Same(playing, Main.Instance!.LoadedScene);
         Assert.True(playing!.IsLoaded);
@@ -185,7 +185,8 @@ public sealed class MapFileTests : IDisposable
         Assert.Contains("Map.tmj: the tileset '../cave.tsj' lies outside the map's folder", Check("../cave.tsj"));
         Assert.Contains("lies outside the map's folder", Check(Path.Combine(_folder, "cave.tsj").Replace("\\", "/", StringComparison.Ordinal)));
         Assert.Contains("the tileset 'missing.tsj' is not next to the map", Check("missing.tsj"));
-        Assert.Contains("XML tileset", Check("cave.tsx"));
+        File.WriteAllText(Path.Combine(inner, "cave.tsx"), """<?xml version="1.0" encoding="UTF-8"?><tileset version="1.10" name="cave" tilewidth="32" tileheight="32" tilecount="4" columns="4"><image source="cave.png" width="128" height="32"/></tileset>""");
+        Assert.Equal("loads", Check("cave.tsx"));
         string nul = Check("cave\\u0000.tsj");
         Assert.Contains("holds a NUL character", nul);
         Assert.DoesNotContain("Illegal", nul);

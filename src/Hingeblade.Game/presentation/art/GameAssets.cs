@@ -11,6 +11,14 @@ public static class GameAssets
     public static IEnumerable<string> List(string folder) =>
         s_assembly.GetManifestResourceNames().Where(n => n.StartsWith(folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal);
 
+    public static byte[] ReadBytes(string name)
+    {
+        using var stream = s_assembly.GetManifestResourceStream(name) ?? throw new FileNotFoundException($"No embedded asset '{name}'.");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
     public static string ReadText(string name)
     {
         using var stream = s_assembly.GetManifestResourceStream(name) ?? throw new FileNotFoundException($"No embedded asset '{name}'.");

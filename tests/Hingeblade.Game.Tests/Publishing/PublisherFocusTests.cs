@@ -9,6 +9,9 @@ public sealed class PublisherFocusTests : IDisposable
 {
     private readonly PublisherRig _rig = new();
 
+    // A fresh launch: the calendar has not opened by itself yet (other tests' worlds may have opened it).
+    public PublisherFocusTests() => AdMore.onceGame = true;
+
     public void Dispose() => _rig.Dispose();
 
     public static TheoryData<string, KeyCode, KeyCode, KeyCode, KeyCode> Devices => new()

@@ -27,6 +27,12 @@ public sealed class DesktopInput : IInputSource
         };
     }
 
+    /// <summary>The pads' layout, rumble and deadzone; without it the sticks keep MonoGame's own deadzone.</summary>
+    public DesktopPads? Pads { get; set; }
+
+    /// <summary>How many pads are connected, counted every poll (also while the window is in the background).</summary>
+    public int ConnectedPads { get; private set; }
+
     /// <summary>Keys the host itself handles (fullscreen, screenshot) this frame.</summary>
     public KeyboardState Keyboard { get; private set; }
 
@@ -34,6 +40,7 @@ public sealed class DesktopInput : IInputSource
     {
         frame.ReleaseAll();
         int clicks = SdlButtonWatch.TakePresses();
+        CountPads();
         if (!_game.IsActive)
         {
             _pressedCount = 0;
@@ -88,26 +95,42 @@ public sealed class DesktopInput : IInputSource
             }
         }
 
+        float deadzone = Pads?.Deadzone ?? 0f;
+        float strongest = -1f;
         for (int pad = 0; pad < MaxPads; pad++)
         {
             var caps = GamePad.GetCapabilities(pad);
             if (!caps.IsConnected) continue;
-            var state = GamePad.GetState(pad);
+            var state = Pads is null ? GamePad.GetState(pad) : GamePad.GetState(pad, GamePadDeadZone.None);
             for (int b = 0; b < KeyMap.PadButtons.Length; b++)
             {
                 if (!state.IsButtonDown(KeyMap.PadButtons[b])) continue;
                 frame.SetHeld(KeyCodes.JoystickButton(0, b), true);
                 frame.SetHeld(KeyCodes.JoystickButton(pad + 1, b), true);
             }
-            if (pad == 0)
-            {
-                frame.SetAxis(PadAxis.LeftStickX, state.ThumbSticks.Left.X);
-                frame.SetAxis(PadAxis.LeftStickY, state.ThumbSticks.Left.Y);
-                frame.SetAxis(PadAxis.RightStickX, state.ThumbSticks.Right.X);
-                frame.SetAxis(PadAxis.RightStickY, state.ThumbSticks.Right.Y);
-                frame.SetAxis(PadAxis.LeftTrigger, state.Triggers.Left);
-                frame.SetAxis(PadAxis.RightTrigger, state.Triggers.Right);
-            }
+            var left = DesktopPads.ApplyDeadzone(new System.Numerics.Vector2(state.ThumbSticks.Left.X, state.ThumbSticks.Left.Y), deadzone);
+            var right = DesktopPads.ApplyDeadzone(new System.Numerics.Vector2(state.ThumbSticks.Right.X, state.ThumbSticks.Right.Y), deadzone);
+            // With several pads the one pushed furthest drives the sticks, so a second pad lying idle never cancels the first.
+            float strength = MathF.Max(left.Length(), MathF.Max(right.Length(), MathF.Max(state.Triggers.Left, state.Triggers.Right)));
+            if (strength <= strongest) continue;
+            strongest = strength;
+            frame.SetAxis(PadAxis.LeftStickX, left.X);
+            frame.SetAxis(PadAxis.LeftStickY, left.Y);
+            frame.SetAxis(PadAxis.RightStickX, right.X);
+            frame.SetAxis(PadAxis.RightStickY, right.Y);
+            frame.SetAxis(PadAxis.LeftTrigger, state.Triggers.Left);
+            frame.SetAxis(PadAxis.RightTrigger, state.Triggers.Right);
         }
+        Pads?.Tick();
+    }
+
+    private void CountPads()
+    {
+        int connected = 0;
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (GamePad.GetCapabilities(pad).IsConnected) connected++;
+        }
+        ConnectedPads = connected;
     }
 }

@@ -125,7 +125,8 @@ public sealed class HingebladeGame : Game
         _display = new DesktopDisplay(_graphics, Window, replay is null ? _settings : _world.Settings, _log, Pacer);
         _world.Display.Host = _display;
         _world.Audio.Sink = _sound;
-        _input = new DesktopInput(this, _log);
+        _input = new DesktopInput(this, _log) { Pads = new DesktopPads(_world, _log) };
+        _world.Pads.Host = _input.Pads;
         Pacer.DisplayRate = DisplayRefresh.Rate(Window);
         if (replay is null)
         {
@@ -200,11 +201,16 @@ public sealed class HingebladeGame : Game
     {
         if (_options.CrashTest && _world.Time.FrameCount == 3) throw new InvalidOperationException("Crash test asked for on the command line.");
         if (_replayInput is not null) _replayInput.ApplyHostChanges(_world);
-        else _world.Display.ReportFocus(IsActive);
+        else
+        {
+            _world.Display.ReportFocus(IsActive);
+            _world.Pads.ReportConnected(_input.ConnectedPads);
+        }
         // The sound follows the real window even in a replay, whose own focus changes are the recorded ones.
         _world.Display.ReportWindowFocus(IsActive);
         FollowGameSpeed();
         _display.KeepMinimumSize();
+        IsMouseVisible = _world.Display.CursorWanted;
         _world.RunFrame();
         SimulationRate.Count();
         _archive?.EndFrame();

@@ -72,6 +72,7 @@ public sealed class GameWorld
         HostMessages = new HostMessageRouter(this);
         UI = new UISystem(this);
         Display = new DisplayServices(Log);
+        Pads = new PadServices();
         Publisher = options.Publisher ?? PublisherConfig.Default;
         Clock = options.Clock ?? TimeProvider.System;
         IsReplay = options.IsReplay;
@@ -106,6 +107,9 @@ public sealed class GameWorld
 
     /// <summary>Fullscreen, vsync and window focus, through the host.</summary>
     public DisplayServices Display { get; }
+
+    /// <summary>Connected pads, their layout and rumble, through the host.</summary>
+    public PadServices Pads { get; }
     public Screen Screen { get; } = new();
     public Log Log { get; }
 

@@ -72,4 +72,17 @@ public class HostPiecesTests
         Assert.Contains("no sound device", text);
         Assert.NotEqual(path, CrashReport.Write(error, log, dir)); // a second crash does not overwrite the first
     }
+
+    [Theory]
+    [InlineData(0.15f, 0f, 0f)] // inside the deadzone: at rest
+    [InlineData(0.2f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f)] // the rest of the range is stretched back to 0..1
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-1f, 0f, -1f)]
+    public void The_deadzone_rests_a_worn_stick_and_keeps_the_full_range_beyond_it(float x, float y, float expectedX)
+    {
+        var v = DesktopPads.ApplyDeadzone(new System.Numerics.Vector2(x, y), 0.2f);
+        Assert.Equal(expectedX, v.X, 4);
+        Assert.Equal(0f, v.Y, 4);
+    }
 }

@@ -291,6 +291,11 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
+            if (TextGlyphs.IsGlyphRun(run))
+            {
+                DrawGlyph(run, layout, label);
+                continue;
+            }
             float raster = FontRenderer.RasterSize(run.FontSize * pixelScale);
             float unitsPerPixel = run.FontSize / raster;
             // Raster pixels (y down) to label units (y up) at the run's top-left, then on to the screen.
@@ -298,6 +303,26 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             var color = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
             _font.Draw(run.Chars.Span, raster, toLabel * layout.ToScreen, Premultiply(color));
         }
+    }
+
+    /// <summary>
+    /// A glyph run: its sprite, centred in its room on the line, in its own colours at the label's opacity; a label
+    /// that draws everything in one colour (a shadow) draws the glyph's shape in it.
+    /// </summary>
+    private void DrawGlyph(in TextRun run, in UILayout layout, UILabel label)
+    {
+        if (TextGlyphs.SpriteOf(run.Chars.Span[0]) is not { } sprite) return;
+        char glyph = run.Chars.Span[0];
+        float h = TextGlyphs.Height(run.FontSize);
+        float w = TextGlyphs.Width(glyph, run.FontSize);
+        float line = _font.LineHeight(run.FontSize);
+        float left = layout.Min.X + run.X + (TextGlyphs.Advance(glyph, run.FontSize) - w) / 2f;
+        float top = layout.Max.Y - run.Y - (line - h) / 2f;
+        var mtx = layout.ToScreen;
+        var tex = Texture(sprite.Texture);
+        var color = Premultiply(label.TagColors ? Color.White.WithAlpha(label.Color.A) : label.Color);
+        _batch.Draw(tex, Vector2.Transform(new Vector2(left, top), mtx), Vector2.Transform(new Vector2(left + w, top), mtx),
+            Vector2.Transform(new Vector2(left + w, top - h), mtx), Vector2.Transform(new Vector2(left, top - h), mtx), sprite.UvMin, sprite.UvMax, color);
     }
 
     private Texture2D Texture(Hingeblade.Engine.Rendering.Texture texture)

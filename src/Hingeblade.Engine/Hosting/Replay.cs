@@ -136,6 +136,7 @@ public sealed class Replay
                     break;
                 case InputEventKind.Touch: sb.Append("touch"); break;
                 case InputEventKind.Focus: sb.Append(e.Value != 0f ? "focus 1" : "focus 0"); break;
+                case InputEventKind.Pads: sb.Append("pads ").Append(((int)e.Value).ToString(CultureInfo.InvariantCulture)); break;
                 case InputEventKind.Screen:
                     sb.Append("screen ").Append(((int)e.Pointer.X).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(((int)e.Pointer.Y).ToString(CultureInfo.InvariantCulture));
                     break;
@@ -285,6 +286,7 @@ public sealed class Replay
                 "touch" => new InputEvent(frame, InputEventKind.Touch),
                 "focus" when parts.Length == 3 && parts[2] is "0" or "1" => InputEvent.Focus(frame, parts[2] == "1"),
                 "screen" when parts.Length == 4 => InputEvent.Screen(frame, Size(parts[2], Where), Size(parts[3], Where)),
+                "pads" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int pads) && pads <= 8 => InputEvent.Pads(frame, pads),
                 _ => throw new FormatException($"{Where()}: unknown change '{parts[1]}'."),
             });
         }
@@ -429,6 +431,7 @@ public sealed class InputRecorder : IInputSource
     private bool _hasFocus = true;
     private int _focusLosses;
     private int _screenWidth, _screenHeight;
+    private int _pads;
 
     public InputRecorder(IInputSource inner, ulong seed, GameWorld? world = null)
     {
@@ -484,5 +487,10 @@ public sealed class InputRecorder : IInputSource
         if (losses == 0 && display.HasFocus != _hasFocus) Replay.Events.Add(InputEvent.Focus(_frame, display.HasFocus));
         _focusLosses = display.FocusLosses;
         _hasFocus = display.HasFocus;
+        if (world.Pads.Connected != _pads)
+        {
+            _pads = world.Pads.Connected;
+            Replay.Events.Add(InputEvent.Pads(_frame, _pads));
+        }
     }
 }

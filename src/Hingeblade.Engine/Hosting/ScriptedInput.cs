@@ -12,6 +12,8 @@ public readonly record struct InputEvent(long Frame, InputEventKind Kind, KeyCod
     public static InputEvent Focus(long frame, bool focused) => new(frame, InputEventKind.Focus, Value: focused ? 1f : 0f);
 
     public static InputEvent Screen(long frame, int width, int height) => new(frame, InputEventKind.Screen, Pointer: new Vector2(width, height));
+
+    public static InputEvent Pads(long frame, int connected) => new(frame, InputEventKind.Pads, Value: connected);
 }
 
 public enum InputEventKind
@@ -30,6 +32,9 @@ public enum InputEventKind
 
     /// <summary>The world is drawn at a new size.</summary>
     Screen,
+
+    /// <summary>The number of connected pads changed (to the event's value): a lost pad pauses a run.</summary>
+    Pads,
 }
 
 /// <summary>
@@ -67,6 +72,9 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput ChangeFocus(long frame, bool focused) => Add(InputEvent.Focus(frame, focused));
 
+    /// <summary>From <paramref name="frame"/> on, <paramref name="connected"/> pads are connected.</summary>
+    public ScriptedInput ConnectPads(long frame, int connected) => Add(InputEvent.Pads(frame, connected));
+
     public ScriptedInput ResizeScreen(long frame, int width, int height) => Add(InputEvent.Screen(frame, width, height));
 
     /// <summary>The replay carries the window's size, so the host should draw at that size rather than follow its window.</summary>
@@ -74,7 +82,7 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Add(InputEvent e)
     {
-        if (e.Kind is InputEventKind.Focus or InputEventKind.Screen)
+        if (e.Kind is InputEventKind.Focus or InputEventKind.Screen or InputEventKind.Pads)
         {
             // Kept in frame order, changes of one frame in the order they came.
             int at = _hostEvents.Count;
@@ -96,6 +104,7 @@ public sealed class ScriptedInput : IInputSource
         {
             var e = _hostEvents[_nextHost++];
             if (e.Kind == InputEventKind.Focus) world.Display.ReportFocus(e.Value != 0f);
+            else if (e.Kind == InputEventKind.Pads) world.Pads.ReportConnected((int)e.Value);
             else world.Screen.Resize((int)e.Pointer.X, (int)e.Pointer.Y);
         }
     }

@@ -36,6 +36,25 @@ public sealed class InputState
 
     public float GetAxis(PadAxis axis) => _frame.GetAxis(axis);
 
+    /// <summary>
+    /// The device of the last press (or of the stick pushed past half way, or of a mouse move); the keyboard until
+    /// anything is touched. A frame with a key and a mouse move counts as the key.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>The pad (1..8) that pressed a button last, or 0 while none has.</summary>
+    public int LastPad { get; private set; }
+
+    /// <summary>The pointer moved since the last frame.</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>Pointer travel (window pixels) that counts as using the mouse; a jittery mouse must not hide the focus.</summary>
+    public const float PointerMoveThreshold = 3f;
+
+    private const float PadAxisThreshold = 0.5f;
+    private System.Numerics.Vector2 _lastPointer;
+    private bool _hadPointer;
+
     /// <summary>Reads the source for a new frame and works out what went down and up since the last one.</summary>
     internal void BeginFrame()
     {
@@ -55,6 +74,35 @@ public sealed class InputState
         }
         AnyKeyDown = anyDown;
         AnyKey = any;
+        TrackDevice();
+    }
+
+    private void TrackDevice()
+    {
+        bool key = false, mouse = false, pad = false;
+        for (int i = 0; i < KeyCodes.Limit; i++)
+        {
+            if (!_down[i]) continue;
+            if (i >= KeyCodes.FirstMouse && i < KeyCodes.FirstMouse + KeyCodes.MouseButtonCount) mouse = true;
+            else if (i >= KeyCodes.FirstJoystickButton)
+            {
+                pad = true;
+                if (i >= 350) LastPad = 1 + (i - 350) / KeyCodes.ButtonsPerJoystick;
+            }
+            else key = true;
+        }
+        for (int a = 0; a < _frame.Axes.Length; a++)
+        {
+            if (MathF.Abs(_frame.Axes[a]) >= PadAxisThreshold) pad = true;
+        }
+        var pointer = _frame.PointerPosition;
+        PointerMoved = _frame.HasPointer && _hadPointer && System.Numerics.Vector2.Distance(pointer, _lastPointer) >= PointerMoveThreshold;
+        if (_frame.HasPointer && (!_hadPointer || PointerMoved)) _lastPointer = pointer;
+        _hadPointer = _frame.HasPointer;
+        if (PointerMoved || _frame.Touched) mouse = true;
+        if (key) LastDevice = InputDevice.Keyboard;
+        else if (pad) LastDevice = InputDevice.Pad;
+        else if (mouse) LastDevice = InputDevice.Mouse;
     }
 
     private static int Index(KeyCode key)

@@ -62,6 +62,9 @@ public sealed class DisplayServices
         }
     }
 
+    /// <summary>The game wants the mouse pointer shown over the window (it hides it during play without the mouse).</summary>
+    public bool CursorWanted { get; set; } = true;
+
     /// <summary>The window has the keyboard focus (true without a window).</summary>
     public bool HasFocus { get; private set; } = true;
 

@@ -146,14 +146,17 @@ public static class TextLayout
                 int len = NextToken(text[pos..]);
                 var token = text.Slice(pos, len);
                 pos += len;
-                float w = measurer.MeasureWidth(token, size);
+                bool glyph = TextGlyphs.IsGlyph(token[0]);
+                // A glyph is a run of its own: the renderer draws it as a picture.
+                if (glyph) FlushRun();
+                float w = Measure(measurer, token, size);
                 var ink = token.TrimEnd(' ');
-                if (canWrap && lineHasInk && ink.Length > 0 && x + measurer.MeasureWidth(ink, size) > width)
+                if (canWrap && lineHasInk && ink.Length > 0 && x + Measure(measurer, ink, size) > width)
                 {
                     EndLine();
                     token = token.TrimStart(' ');
                     if (token.Length == 0) continue;
-                    w = measurer.MeasureWidth(token, size);
+                    w = Measure(measurer, token, size);
                 }
                 if (sb.Length == runStart)
                 {
@@ -165,6 +168,7 @@ public static class TextLayout
                 x += w;
                 lineMax = MathF.Max(lineMax, size);
                 if (ink.Length > 0) lineHasInk = true;
+                if (glyph) FlushRun();
             }
         }
         EndLine();
@@ -206,12 +210,15 @@ public static class TextLayout
         return new Vector2(widest, total);
     }
 
-    // A word with the spaces after it, or one CJK character (those may break anywhere).
+    private static float Measure(ITextMeasurer measurer, ReadOnlySpan<char> token, float size) =>
+        TextGlyphs.IsGlyph(token[0]) ? TextGlyphs.Advance(token[0], size) : measurer.MeasureWidth(token, size);
+
+    // A word with the spaces after it, one CJK character (those may break anywhere), or one glyph.
     private static int NextToken(ReadOnlySpan<char> s)
     {
-        if (IsBreakAnywhere(s[0])) return 1;
+        if (IsBreakAnywhere(s[0]) || TextGlyphs.IsGlyph(s[0])) return 1;
         int i = 0;
-        while (i < s.Length && s[i] != ' ' && !IsBreakAnywhere(s[i])) i++;
+        while (i < s.Length && s[i] != ' ' && !IsBreakAnywhere(s[i]) && !TextGlyphs.IsGlyph(s[i])) i++;
         while (i < s.Length && s[i] == ' ') i++;
         return Math.Max(i, 1);
     }

@@ -84,6 +84,12 @@ public class BaseActor : BaseEntity
     public HashSet<Collider2D> _fallThroughTiles = new();
 
     public bool _isGrounded { get; protected set; }
+
+    // How fast the actor was falling in the last step in the air: a landing is felt by how hard it was.
+    private float _lastFallSpeed;
+
+    /// <summary>The actor touched the ground after falling at <paramref name="fallSpeed"/> units a second (for feedback only).</summary>
+    protected virtual void OnLanded(float fallSpeed) { }
     public bool _isStunned => _stunTimer > 0f;
     public bool _isInvul => _invulTimer > 0f;
 
@@ -159,6 +165,7 @@ public class BaseActor : BaseEntity
         float dt = Time.FixedDeltaTime;
 
         bool wasGrounded = _isGrounded;
+        float fallSpeed = -body.Velocity.Y;
         _isGrounded = TestGround();
         if (_animator is not null) _animator._isGrounded = _isGrounded;
         if (_isGrounded != wasGrounded)
@@ -167,12 +174,15 @@ public class BaseActor : BaseEntity
             {
                 _jumpCount = 0;
                 AudioManager.Instance?.PlayOneShot(_landSfx, _landSfxVolume);
+                OnLanded(MathF.Max(fallSpeed, _lastFallSpeed));
             }
             else
             {
                 AudioManager.Instance?.PlayOneShot(_liftSfx, _liftSfxVolume);
             }
         }
+
+        _lastFallSpeed = _isGrounded ? 0f : fallSpeed;
 
         // A stunned actor is not steered and its knockback is not capped.
         if (!_isAlive || _stunTimer > 0f) return;

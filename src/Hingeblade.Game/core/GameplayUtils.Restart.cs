@@ -30,5 +30,6 @@ public static partial class GameplayUtils
         Main.s_sceneToLoad = 0;
         StageManager.s_resetStage = 0;
         Player.CheckPointTrigger.s_activeCheckPoint = null;
+        Presentation.ControlPrompts.Reset();
     }
 }

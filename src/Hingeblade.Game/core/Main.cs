@@ -2,6 +2,7 @@ using Hingeblade.Audio;
 using Hingeblade.Engine.Audio;
 using Hingeblade.Player;
 using Hingeblade.Presentation;
+using Hingeblade.Screens;
 using Hingeblade.World;
 
 namespace Hingeblade.Core;
@@ -81,7 +82,7 @@ public sealed partial class Main : Behaviour
                 break;
             case GameState.Complete:
                 walk = false;
-                if (Input.GetMouseButtonDown(0) && !IsMenuInput())
+                if (TakesContinueInput())
                 {
                     _state = GameState.Restarting;
                     AfterFadeOut(1f, 0.5f, () => GameplayUtils.RestartGame(World, clearLaps: false));
@@ -116,7 +117,16 @@ public sealed partial class Main : Behaviour
             && !Input.GetKeyDown(Screens.MapsPageUI.TITLE_KEY);
     }
 
-    private bool IsMenuInput() => Time.TimeScale == 0f || (Input.GetMouseButtonDown(0) && World.UI.IsPressingWidget);
+    // Any key, click or pad button leaves the completion screen, Start included; Escape still pauses.
+    private bool TakesContinueInput()
+    {
+        if (IsMenuInput()) return false;
+        return Input.GetMouseButtonDown(0) || (Input.AnyKeyDown && !Input.GetKeyDown(KeyCode.Escape));
+    }
+
+    // The press that closed the pause screen (B, Backspace, a click on resume) is the menu's too.
+    private bool IsMenuInput() => Time.TimeScale == 0f || (Input.GetMouseButtonDown(0) && World.UI.IsPressingWidget)
+        || PauseButtonUI.Instance is { } pause && pause.ToggledFrame == Time.FrameCount;
 
     public void StartGame()
     {

@@ -75,4 +75,12 @@ public class PlayerActor : BaseActor
     /// </summary>
     public void Respawn() =>
         DelayCall(() => EventManager.RespawnPlayer.Dispatch(Main.Instance?._entryPointId ?? 0), _respawnDelay);
+
+    /// <summary>A fall at this speed (units a second) or more is felt in the pad.</summary>
+    public const float HARD_LANDING_SPEED = 7f;
+
+    protected override void OnLanded(float fallSpeed)
+    {
+        if (fallSpeed >= HARD_LANDING_SPEED) Presentation.PadRumble.Play(World, Presentation.PadRumble.Kind.HardLanding);
+    }
 }

@@ -94,7 +94,9 @@ public sealed class PlayerController : Behaviour
         // assignment waits, the same press cancels the assignment instead.
         var pause = PauseButtonUI.Instance;
         bool assigning = pause?._pauseScreen is PauseScreenUI { IsAssigning: true } || TextFieldUI.HoldsKeys(World);
-        if (pause is not null && !assigning && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PAUSE_PAD_BUTTON))) pause.Toggle();
+        // On the completion screen Start is the pad's way on to the next lap, not a pause.
+        bool startPauses = Main.Instance is not { _state: Main.GameState.Complete };
+        if (pause is not null && !assigning && (Input.GetKeyDown(KeyCode.Escape) || (startPauses && Input.GetKeyDown(PAUSE_PAD_BUTTON)))) pause.Toggle();
         if (pause is { _isPaused: true }) return;
         if (World.App.IsDevelopment) DevelopmentKeys();
         if (_inputBlockTimer > 0f)

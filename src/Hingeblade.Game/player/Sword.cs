@@ -134,7 +134,11 @@ public sealed class Sword : Behaviour
             _scrapParticles.Emitting = true;
             _scrapParticles.EmitAt(_scrapParticles.Transform.Position, 10);
         }
-        if (_hitSFXTimer <= 0f) AudioManager.Instance?.PlayOneShot(_hitSfx, _hitVolume);
+        if (_hitSFXTimer <= 0f)
+        {
+            AudioManager.Instance?.PlayOneShot(_hitSfx, _hitVolume);
+            Presentation.PadRumble.Play(World, Presentation.PadRumble.Kind.BladeStrike);
+        }
         _hitSFXTimer = _hitSFXDelay;
     }
 

@@ -48,20 +48,38 @@ public sealed class LocalizedText : Behaviour
     public static UILabel SetFormatted(UILabel label, string reference, params object?[] values) =>
         Set(label, reference, t => string.Format(CultureInfo.InvariantCulture, t, values));
 
-    /// <summary>The text in the current language, formatted, as the label shows it.</summary>
-    public string Current => _format is null ? Texts.Get(_key) : _format(Texts.Get(_key));
+    /// <summary>
+    /// The text in the current language, formatted, as the label shows it; with a pad in use, the entry's pad variant
+    /// if it has one, and pad glyphs for the button names (see <see cref="ControlPrompts"/>).
+    /// </summary>
+    public string Current
+    {
+        get
+        {
+            var text = ControlPrompts.Text(_key);
+            return _format is null ? text : _format(text);
+        }
+    }
+
+    private int _promptVersion = -1;
 
     protected override void OnEnable()
     {
         Texts.Changed += Apply;
-        if (_version != Texts.Version) Apply();
+        ControlPrompts.Changed += Apply;
+        if (_version != Texts.Version || _promptVersion != ControlPrompts.Version) Apply();
     }
 
-    protected override void OnDisable() => Texts.Changed -= Apply;
+    protected override void OnDisable()
+    {
+        Texts.Changed -= Apply;
+        ControlPrompts.Changed -= Apply;
+    }
 
     public void Apply()
     {
         _version = Texts.Version;
+        _promptVersion = ControlPrompts.Version;
         _label ??= GetComponent<UILabel>();
         if (GetComponent<TextUI>() is { } text && text.Refresh()) return;
         if (_label is not null) _label.Text = Current;

@@ -124,6 +124,8 @@ public sealed class SoakRun
                     // Each scene as a fresh launch with --scene would open it: what survives restarts does not
                     // survive this (else the base scene would go on loading the last content scene opened alone).
                     GameplayUtils.ResetLaunchState();
+                    // Nor does a map random play chose on the Maps page: a launch without --map has none.
+                    MapFile.Close();
                     _world.Scenes.LoadScene(_scene);
                 }
                 try
@@ -182,6 +184,7 @@ public sealed class SoakRun
         {
             _world.Shutdown();
             GameplayUtils.ResetLaunchState();
+            MapFile.Close();
         }
         return new SoakReport(_options.Seed, _world.Time.FrameCount, _checks, scenesPlayed, saves, pauses, restarts, inPlay, ended, travel, warm, peak, last, _failures, _errors.Warnings);
     }

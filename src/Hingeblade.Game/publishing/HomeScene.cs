@@ -79,6 +79,7 @@ internal static class HomeScene
         var start = PublisherUI.Button(ctx, t, "Start", PublisherTexts.Start, new Vector2(472f, 226f), new Vector2(300f, 96f));
         var starter = start.GameObject.AddComponent<homeSrc>();
         start.Click += starter.StartLevel;
+        StoneWidgets.Focus(ctx, home, start);
 
         (string Name, string Text)[] panels =
         [
@@ -87,11 +88,16 @@ internal static class HomeScene
         openers = new UIButton[panels.Length];
         for (int i = 0; i < panels.Length; i++)
             openers[i] = PublisherUI.Button(ctx, t, panels[i].Name, panels[i].Text, new Vector2(152f + i * 240f, 352f), new Vector2(220f, 60f));
+        // Start sits above the middle of the row: down enters the row at its first button, as reading goes.
+        var firstOpener = openers[0];
+        start.GameObject.AddComponent<FocusLinks>(l => l._down = firstOpener);
+        foreach (var opener in openers) opener.GameObject.AddComponent<FocusLinks>(l => l._up = start);
         var loader = openers[3].GameObject.AddComponent<SceneLoader>(l => l.sceneName = PublisherSceneList.Policy);
         openers[3].Click += () => loader.LoadSceneByName(PublisherSceneList.Policy);
 
         BuildItems(ctx, t, new Vector2(40f, 446f), 1164f);
         BuildAdRow(ctx, t, new Vector2(62f, 614f));
+        PublisherUI.NavigationHint(ctx, t, PublisherTexts.NavigateAndClose, new Vector2(0f, 674f), 1244f);
         return home;
     }
 
@@ -156,6 +162,7 @@ internal static class HomeScene
         }
         var close = PublisherUI.Button(ctx, f, "Close", PublisherTexts.Close, new Vector2(400f, 346f), new Vector2(200f, 56f));
         close.Click += () => panel.SetActive(false);
+        PublisherUI.BackPresses(panel, close);
 
         var dialog = PublisherUI.Modal(ctx, panel.Transform, "领取");
         ClaimButtons(ctx, dialog, PublisherTexts.ClaimHeading, out var claimFrame);
@@ -199,9 +206,11 @@ internal static class HomeScene
         var pointer = UIBuilder.Placed(ctx, "Pointer", m, new Vector2(0.5f, 0.5f), pointerSprite.Region.Size * 5f, new Vector2(0f, 10f + 20.5f * 9f));
         pointer.AddComponent<UIImage>(i => { i.Sprite = pointerSprite; i.RaycastTarget = false; });
 
-        PublisherUI.Button(ctx, m, "领取", PublisherTexts.Spin, new Vector2(100f, 560f), new Vector2(200f, 60f));
+        var spin = PublisherUI.Button(ctx, m, "领取", PublisherTexts.Spin, new Vector2(100f, 560f), new Vector2(200f, 60f));
         var close = PublisherUI.Button(ctx, m, "关闭", PublisherTexts.Close, new Vector2(320f, 560f), new Vector2(200f, 60f));
         close.Click += () => panel.SetActive(false);
+        PublisherUI.BackPresses(panel, close);
+        PublisherUI.FirstFocus(panel, spin);
 
         var dialog = PublisherUI.Modal(ctx, panel.Transform, "领取");
         ClaimButtons(ctx, dialog, PublisherTexts.ClaimHeading, out var frame);
@@ -219,10 +228,12 @@ internal static class HomeScene
         // The back button comes first under the header: the rewards find it by place.
         PublisherUI.Button(ctx, header.Transform, "Back", PublisherTexts.Back, new Vector2(24f, 22f), new Vector2(140f, 54f));
         PublisherUI.Label(ctx, header.Transform, "Heading", PublisherTexts.ShopHeading, new Vector2(0f, 24f), new Vector2(640f, 50f), 40f, PublisherUI.Gold, HorizontalAlignment.Center);
-        PublisherUI.Button(ctx, f, "视频体力", PublisherTexts.VideoStamina, new Vector2(120f, 130f), new Vector2(400f, 64f));
+        var video = PublisherUI.Button(ctx, f, "视频体力", PublisherTexts.VideoStamina, new Vector2(120f, 130f), new Vector2(400f, 64f));
         PublisherUI.Button(ctx, f, "金币体力", PublisherTexts.CoinStamina, new Vector2(120f, 214f), new Vector2(400f, 64f));
         var close = PublisherUI.Button(ctx, f, "Close", PublisherTexts.Close, new Vector2(220f, 310f), new Vector2(200f, 56f));
         close.Click += () => panel.SetActive(false);
+        PublisherUI.BackPresses(panel, close);
+        PublisherUI.FirstFocus(panel, video);
         PublisherUI.Note(ctx, panel.Transform, "获得体力", PublisherTexts.GotStamina);
         return panel;
     }

@@ -58,6 +58,8 @@ public static class PublisherSceneList
         onward.Click += () => loader.LoadSceneByName(Entry);
 
         var splash = UIBuilder.Stretched(ctx, "Splash", canvas.Transform);
+        // The way on takes the keys only once the splash above it is gone.
+        StoneWidgets.Focus(ctx, canvas, onward)._isOpen = () => !splash.ActiveSelf;
         splash.AddComponent<UIImage>(i => i.Color = GameArt.Palette['n']);
         var logoSprite = GameArt.Sprite("logo");
         var logo = UIBuilder.Placed(ctx, "Logo", splash.Transform, new Vector2(0.5f, 0.64f), logoSprite.Region.Size * 4f);
@@ -66,11 +68,13 @@ public static class PublisherSceneList
         PublisherUI.Label(ctx, t, "Line", PublisherTexts.SplashLine, new Vector2(0f, 420f), new Vector2(1244f, 40f), 26f, PublisherUI.Text, HorizontalAlignment.Center);
         PublisherUI.Label(ctx, t, "Health", PublisherTexts.SplashHealth, new Vector2(0f, 620f), new Vector2(1244f, 30f), 20f, PublisherUI.Muted, HorizontalAlignment.Center);
 
-        var policy = PublisherUI.Modal(ctx, t, "policy");
+        var policy = PublisherUI.Modal(ctx, t, "policy", closesOnBack: false);
         var frame = PublisherUI.CentredPanel(ctx, policy.Transform, "Frame", new Vector2(640f, 280f));
         PublisherUI.Label(ctx, frame.Transform, "Heading", PublisherTexts.SplashPolicyHeading, new Vector2(0f, 26f), new Vector2(640f, 50f), 36f, PublisherUI.Gold, HorizontalAlignment.Center);
         PublisherUI.Label(ctx, frame.Transform, "Text", PublisherTexts.SplashPolicyLine, new Vector2(40f, 90f), new Vector2(560f, 70f), 24f, PublisherUI.Text, HorizontalAlignment.Center);
         var next = PublisherUI.Button(ctx, frame.Transform, "Continue", PublisherTexts.Continue, new Vector2(220f, 190f), new Vector2(200f, 56f));
+        PublisherUI.FirstFocus(policy, next);
+        PublisherUI.NavigationHint(ctx, frame.Transform, PublisherTexts.Navigate, new Vector2(0f, 250f), 640f);
         splash.AddComponent<Splansh2024>();
         loader.objectsToPreserve = [splash];
         next.Click += loader.LoadScene;
@@ -99,6 +103,9 @@ public static class PublisherSceneList
         var entry = frame.AddComponent<RereStart>(r => r.m_index = 1);
         var agree = PublisherUI.Button(ctx, t, "Agree", PublisherTexts.Agree, new Vector2(200f, 460f), new Vector2(220f, 60f));
         var refuse = PublisherUI.Button(ctx, t, "Refuse", PublisherTexts.Refuse, new Vector2(480f, 460f), new Vector2(220f, 60f));
+        // Refusing closes the game, so back does nothing here and the focus starts on Agree.
+        StoneWidgets.Focus(ctx, frame, agree);
+        PublisherUI.NavigationHint(ctx, t, PublisherTexts.Navigate, new Vector2(0f, 528f), 900f);
         agree.Click += entry.Agree;
         refuse.Click += () =>
         {

@@ -56,6 +56,12 @@ public static class PublisherTexts
     public const string NotEnoughCoins = "@publisher.not_enough_coins";
     public const string GetCoins = "@publisher.get_coins";
     public const string Ok = "@publisher.ok";
+
+    /// <summary>How to move and choose without a mouse; the pad's variant names its buttons.</summary>
+    public const string Navigate = "@publisher.navigate";
+
+    /// <summary>The same, where back closes a dialog.</summary>
+    public const string NavigateAndClose = "@publisher.navigate_close";
     public const string Bonus = "@publisher.bonus";
 
     public const string RewardVideo = "@publisher.reward_video";

@@ -15,6 +15,7 @@ internal static class PublisherUI
     public static GameObject Screen(SceneBuildContext ctx, string name, int sortOrder = 0)
     {
         var canvas = UIBuilder.Canvas(ctx, name, sortOrder);
+        canvas.AddComponent<Presentation.ControlPromptWatcher>();
         foreach (var layer in new[] { "bg_sky", "bg_hills", "bg_cave" })
         {
             UIBuilder.Stretched(ctx, layer, canvas.Transform).AddComponent<UIImage>(i =>
@@ -52,13 +53,29 @@ internal static class PublisherUI
         HorizontalAlignment align = HorizontalAlignment.Left) =>
         StoneWidgets.Label(ctx, parent, name, text, topLeft, size, fontSize, color, align);
 
-    /// <summary>A full-screen layer that dims what is below and takes its clicks; starts hidden.</summary>
-    public static GameObject Modal(SceneBuildContext ctx, Transform parent, string name)
+    /// <summary>
+    /// A full-screen layer that dims what is below and takes its clicks and the focus; Escape, Backspace or B close it
+    /// unless <paramref name="closesOnBack"/> is off. Starts hidden.
+    /// </summary>
+    public static GameObject Modal(SceneBuildContext ctx, Transform parent, string name, bool closesOnBack = true)
     {
         var go = UIBuilder.Stretched(ctx, name, parent);
         go.AddComponent<UIImage>(i => i.Color = GameArt.Palette['k'].WithAlpha(0.72f));
+        StoneWidgets.Focus(ctx, go, back: closesOnBack ? () => go.SetActive(false) : null);
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>Back on <paramref name="modal"/> presses <paramref name="close"/>, so whatever closing does happens too.</summary>
+    public static void BackPresses(GameObject modal, UIButton close)
+    {
+        if (modal.GetComponent<FocusLayer>() is { } focus) focus._onBack = close.InvokeClick;
+    }
+
+    /// <summary>The focus starts on <paramref name="first"/> when <paramref name="layer"/> opens.</summary>
+    public static void FirstFocus(GameObject layer, UIButton first)
+    {
+        if (layer.GetComponent<FocusLayer>() is { } focus) focus._firstFocus = first;
     }
 
     /// <summary>A small note with an OK button that closes it; starts hidden.</summary>
@@ -69,8 +86,13 @@ internal static class PublisherUI
         Label(ctx, frame.Transform, "Text", text, new Vector2(30f, 36f), new Vector2(500f, 80f), 28f, Text, HorizontalAlignment.Center);
         var ok = Button(ctx, frame.Transform, "OK", PublisherTexts.Ok, new Vector2(200f, 134f), new Vector2(160f, 54f));
         ok.Click += () => note.SetActive(false);
+        FirstFocus(note, ok);
         return note;
     }
+
+    /// <summary>A small line saying how the keyboard or the pad in use moves and chooses.</summary>
+    public static UILabel NavigationHint(SceneBuildContext ctx, Transform parent, string text, Vector2 topLeft, float width) =>
+        Label(ctx, parent, "Navigation Hint", text, topLeft, new Vector2(width, 26f), 17f, Muted, HorizontalAlignment.Center);
 
     /// <summary>Shows <paramref name="target"/> on a click.</summary>
     public static void Opens(UIButton button, GameObject target) => button.Click += () => target.SetActive(true);

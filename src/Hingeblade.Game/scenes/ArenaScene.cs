@@ -253,18 +253,24 @@ public sealed class ArenaReadout : Behaviour
     private KeyCode _shownKey = KeyCode.None;
     private int _shownAbilities = -1;
     private int _shownLanguage = -1;
+    private int _shownPrompts = -1;
 
     protected override void OnLateUpdate()
     {
         var controller = PlayerController.Instance;
         if (controller is null || _hint is null) return;
         var unlocked = controller._unlockedAbilities;
-        if (controller._interactKey == _shownKey && unlocked.Count == _shownAbilities && Texts.Version == _shownLanguage) return;
+        if (controller._interactKey == _shownKey && unlocked.Count == _shownAbilities && Texts.Version == _shownLanguage
+            && ControlPrompts.Version == _shownPrompts) return;
         _shownKey = controller._interactKey;
+        _shownPrompts = ControlPrompts.Version;
         _shownAbilities = unlocked.Count;
         _shownLanguage = Texts.Version;
         string cut = Texts.Get(unlocked.Contains(AbilityId.Cut1) ? "arena.cut_on" : "arena.cut_off");
         string stroke = Texts.Get(unlocked.Contains(AbilityId.Stroke1) ? "arena.stroke_on" : "arena.stroke_off");
-        _hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("arena.hint"), Screens.PauseScreenUI.KeyDisplayName(controller._interactKey), cut, stroke);
+        // With a pad in use the keeper is spoken to with the pad's interact button.
+        string interact = (ControlPrompts.UsePad ? ControlPrompts.PadButtonName(controller._pad.Interact) : null)
+            ?? Screens.PauseScreenUI.KeyDisplayName(controller._interactKey);
+        _hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("arena.hint"), interact, cut, stroke);
     }
 }

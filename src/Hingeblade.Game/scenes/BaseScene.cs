@@ -63,6 +63,7 @@ public static class BaseScene
         achievements.AddComponent<AchievementManager>();
 
         var screens = UIBuilder.Canvas(ctx, "Screens", sortOrder: 10);
+        screens.AddComponent<ControlPromptWatcher>();
         var title = BuildTitle(ctx, screens.Transform, out var prompt);
         var hud = HudBuilder.Build(ctx, screens.Transform);
         var win = WinScreenBuilder.Build(ctx, screens.Transform);

@@ -37,6 +37,7 @@ public sealed class LoadErrorUI : Behaviour
     protected override void OnDestroy()
     {
         Texts.Changed -= ShowHint;
+        ControlPrompts.Changed -= ShowHint;
     }
 
     public const string HINT_KEY = "error.hint";
@@ -50,6 +51,8 @@ public sealed class LoadErrorUI : Behaviour
         ShowHint();
         Texts.Changed -= ShowHint;
         Texts.Changed += ShowHint;
+        ControlPrompts.Changed -= ShowHint;
+        ControlPrompts.Changed += ShowHint;
         _panel?.SetActive(true);
     }
 
@@ -58,7 +61,7 @@ public sealed class LoadErrorUI : Behaviour
         var key = PlayerController.Instance?._fullResetKey ?? PlayerController.DEFAULT_FULL_RESET;
         if (_hint is not null) _hint.Text = _shownSaveFailed
             ? Texts.Get(SAVE_FAILED_HINT_KEY)
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(HINT_KEY), KeyName(key));
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlPrompts.Text(HINT_KEY), KeyName(key));
     }
 
     /// <summary>A map saved from the editor that does not load: the level from before the save goes on behind the panel.</summary>
@@ -72,6 +75,7 @@ public sealed class LoadErrorUI : Behaviour
     public void Hide()
     {
         Texts.Changed -= ShowHint;
+        ControlPrompts.Changed -= ShowHint;
         _shownMessage = null;
         _panel?.SetActive(false);
     }

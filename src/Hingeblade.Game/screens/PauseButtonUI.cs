@@ -54,8 +54,12 @@ public sealed class PauseButtonUI : Behaviour
         _unpauseButton?.SetActive(_isPaused);
     }
 
+    /// <summary>The frame of the last toggle: the press that made it must not also start or restart the run.</summary>
+    public long ToggledFrame { get; private set; } = -1;
+
     public void Toggle()
     {
+        ToggledFrame = World.Time.FrameCount;
         ADSS.Ins(World).ShowCustomAd();
         AudioManager.Instance?.PlayUIClick();
         bool wasPaused = _isPaused;

@@ -16,7 +16,7 @@ namespace Hingeblade.Screens;
 public static class PauseScreenBuilder
 {
     /// <summary>The pages of the sub-menu, in the order <see cref="PauseScreenUI.ShowSubmenu"/> counts them.</summary>
-    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3, MapsPage = 4;
+    public const int ControlsPage = 0, DisplayPage = 1, CreditsPage = 2, RunnersPage = 3, MapsPage = 4, PadPage = 5;
 
     private const float Px = StoneWidgets.Px;
     private static readonly Vector2 PanelSize = new(900f, 580f);
@@ -32,6 +32,8 @@ public static class PauseScreenBuilder
         // Above the fader: a pause during a fade must not sit behind the black.
         var canvas = UIBuilder.Canvas(ctx, "Pause", sortOrder: 110);
         var screen = BuildScreen(ctx, canvas.Transform);
+        PadNoteBuilder.Build(ctx, canvas.Transform);
+        canvas.AddComponent<CursorHider>();
 
         var corner = UIBuilder.Placed(ctx, "Corner Buttons", canvas.Transform, new Vector2(1f, 1f), new Vector2(150f, 64f), new Vector2(-16f, -16f));
         var pauseButton = IconButton(ctx, corner.Transform, "Pause Button", "icon_pause", new Vector2(86f, 0f));
@@ -80,13 +82,9 @@ public static class PauseScreenBuilder
         var runners = BuildRunnersPage(ctx, subMenu.Transform);
         pages.Add(runners);
         pages.Add(MapsPageBuilder.Build(ctx, subMenu.Transform, PanelSize.X));
+        pages.Add(PadPageBuilder.Build(ctx, subMenu.Transform));
         var online = OnlinePagesBuilder.Build(ctx, subMenu.Transform, runners.Transform, 300f, pages);
         var back = TextButton(ctx, subMenu.Transform, "Back", "@pause.back", new Vector2(350f, 494f), new Vector2(200f, 50f));
-
-        var focus = UIBuilder.Stretched(ctx, "Focus", root.Transform);
-        focus.GetComponent<UIRect>()!.Stretch(-8f);
-        Sliced(focus, "ui_focus").RaycastTarget = false;
-        focus.SetActive(false);
 
         var ui = root.AddComponent<PauseScreenUI>(s =>
         {
@@ -135,11 +133,20 @@ public static class PauseScreenBuilder
             s._chosenLanguageColor = Gold;
             s._textSizeLabels = refs.TextSizeLabels;
         });
-        root.AddComponent<MenuNavigation>(n =>
+        ui._pageOpeners = [refs.ControlsButton, refs.DisplayButton, refs.CreditsButton, refs.RunnersButton, refs.MapsButton, refs.PadButton];
+        ui._pageParents[PadPage] = ControlsPage;
+        refs.PadButton!.Click += () => ui.ShowPage(PadPage);
+        ui._confirm = ConfirmDialogBuilder.Build(ctx, root.Transform);
+        // Escape is the pause key itself (the player controller reads it); Backspace and B go back a page or resume.
+        var focus = StoneWidgets.Focus(ctx, root, refs.Master, () =>
         {
-            n._screen = ui;
-            n._focusFrame = focus;
+            if (ui.IsInSubmenu) ui.Back();
+            else PauseButtonUI.Instance?.Toggle();
         });
+        focus._escapeGoesBack = false;
+        focus._scope = () => ui.IsInSubmenu ? subMenu.Transform : mainMenu.Transform;
+        focus._isOpen = () => PauseButtonUI.Instance is { _isPaused: true } && !ui.IsAssigning;
+        LinkMainMenu(refs);
 
         refs.Sfx!.ValueChanged += ui.SetSFXVolume;
         refs.Sfx.DragEnded += ui.OnSfxSliderDragEnd;
@@ -159,7 +166,7 @@ public static class PauseScreenBuilder
         for (int i = 0; i < refs.Stages.Count; i++)
         {
             int stage = i;
-            refs.Stages[i].Click += () => ui.StageSelect(stage);
+            refs.Stages[i].Click += () => ui.AskStageSelect(stage);
         }
         refs.ControlsButton!.Click += () => ui.ShowSubmenu(ControlsPage);
         refs.DisplayButton!.Click += () => ui.ShowSubmenu(DisplayPage);
@@ -167,7 +174,7 @@ public static class PauseScreenBuilder
         refs.RunnersButton!.Click += () => ui.ShowSubmenu(RunnersPage);
         refs.MapsButton!.Click += () => ui.ShowSubmenu(MapsPage);
         online.Wire(ui);
-        refs.QuitButton!.Click += ui.QuitGame;
+        refs.QuitButton!.Click += ui.AskQuit;
         refs.SiteButton!.Click += () => ui.OpenSite(GameplayUtils.MAKER_URL);
         back.Click += ui.Back;
         Action[] assign = [ui.AssignMoveLeft, ui.AssignMoveRight, ui.AssignSwordLeft, ui.AssignSwordRight, ui.AssignCheckpoint, ui.AssignFullReset, ui.AssignInteract];
@@ -184,6 +191,19 @@ public static class PauseScreenBuilder
             refs.LanguageButtons[i].Click += () => ui.SetLanguage(language);
         }
         return ui;
+    }
+
+    /// <summary>
+    /// Where the panel's geometry would guess wrong: the row of stage buttons is entered at its first button from the
+    /// music slider above it and left back to it, and the first page button leads up to the first stage.
+    /// </summary>
+    private static void LinkMainMenu(Refs refs)
+    {
+        if (refs.Stages.Count == 0) return;
+        refs.Music!.GameObject.AddComponent<FocusLinks>(l => l._down = refs.Stages[0]);
+        foreach (var stage in refs.Stages) stage.GameObject.AddComponent<FocusLinks>(l => l._up = refs.Music);
+        refs.ControlsButton!.GameObject.AddComponent<FocusLinks>(l => l._up = refs.Stages[0]);
+        refs.QuitButton!.GameObject.AddComponent<FocusLinks>(l => { l._up = refs.SiteButton; l._left = refs.SiteButton; });
     }
 
     private sealed class Refs
@@ -203,7 +223,7 @@ public static class PauseScreenBuilder
         public readonly List<UIButton> Stages = new();
         public readonly List<UILabel> Keys = new();
         public readonly List<UIButton> KeyButtons = new();
-        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, MapsButton, QuitButton, SiteButton, RestoreButton;
+        public UIButton? ControlsButton, DisplayButton, RunnersButton, CreditsButton, MapsButton, QuitButton, SiteButton, RestoreButton, PadButton;
     }
 
     private static BaseScreenUI BuildMainMenu(SceneBuildContext ctx, Transform panel, Refs refs)
@@ -279,6 +299,7 @@ public static class PauseScreenBuilder
             refs.Keys.Add(button.GameObject.Transform.Children[0].GameObject.GetComponent<UILabel>()!);
         }
         refs.RestoreButton = TextButton(ctx, t, "Restore Defaults", "@controls.restore", new Vector2(470f, 332f), new Vector2(380f, 52f));
+        refs.PadButton = TextButton(ctx, t, "Pad", "@controls.pad", new Vector2(50f, 494f), new Vector2(250f, 50f));
         Label(ctx, t, "Fixed Keys", "@controls.fixed", new Vector2(0f, 426f), new Vector2(PanelSize.X, 30f), 18f, Muted, HorizontalAlignment.Center);
         return page;
     }

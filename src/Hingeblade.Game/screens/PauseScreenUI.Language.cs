@@ -32,12 +32,15 @@ public partial class PauseScreenUI
     {
         base.OnEnable();
         Texts.Changed += OnLanguageChanged;
+        // A pad button bound to an action is drawn in the style of the pad in use.
+        ControlPrompts.Changed += OnLanguageChanged;
         OnLanguageChanged();
     }
 
     protected override void OnDisable()
     {
         Texts.Changed -= OnLanguageChanged;
+        ControlPrompts.Changed -= OnLanguageChanged;
         base.OnDisable();
     }
 

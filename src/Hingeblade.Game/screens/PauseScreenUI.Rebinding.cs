@@ -95,8 +95,8 @@ public partial class PauseScreenUI
     {
         if (_assignPrompt is not { } prompt) return;
         if (_assignPromptIdleColor is null) _assignPromptIdleColor = prompt.Color;
-        // Both read afresh, so a language chosen meanwhile is the one shown.
-        prompt.Text = Texts.Get(waiting ? ASSIGN_WAITING_KEY : ASSIGN_HINT_KEY);
+        // The label follows the language and the device in use from here on.
+        LocalizedText.Set(prompt, "@" + (waiting ? ASSIGN_WAITING_KEY : ASSIGN_HINT_KEY));
         prompt.Color = waiting ? _assignIndicatorColor : _assignPromptIdleColor.Value;
     }
 
@@ -116,6 +116,8 @@ public partial class PauseScreenUI
     /// <summary>The key's name as the player reads it: words such as Left or Space in the current language.</summary>
     public static string KeyDisplayName(KeyCode key)
     {
+        // A pad button bound to an action shows as the pad's own button.
+        if (Presentation.ControlPrompts.PadButtonName(key) is { } glyph) return glyph;
         string name = KeyCodeToString(key);
         return Presentation.Texts.Find("key." + name) ?? name;
     }
@@ -123,21 +125,30 @@ public partial class PauseScreenUI
     public void UpdateKeyBindText()
     {
         var p = PlayerController.Instance;
+        var pad = p?._pad ?? PadBindings.Default;
         if (p is not null)
         {
-            SetKeyText(_moveLeft, p._moveLeftKey);
-            SetKeyText(_moveRight, p._moveRightKey);
-            SetKeyText(_swordLeft, p._swordLeftKey);
-            SetKeyText(_swordRight, p._swordRightKey);
-            SetKeyText(_checkpoint, p._checkPointKey);
-            SetKeyText(_fullReset, p._fullResetKey);
+            SetKeyText(_moveLeft, p._moveLeftKey, pad.MoveLeft);
+            SetKeyText(_moveRight, p._moveRightKey, pad.MoveRight);
+            SetKeyText(_swordLeft, p._swordLeftKey, pad.SwordLeft);
+            SetKeyText(_swordRight, p._swordRightKey, pad.SwordRight);
+            SetKeyText(_checkpoint, p._checkPointKey, pad.Checkpoint);
+            SetKeyText(_fullReset, p._fullResetKey, null);
         }
-        SetKeyText(_interact, InteractBinding.Get(World));
+        SetKeyText(_interact, InteractBinding.Get(World), pad.Interact);
     }
 
-    private static void SetKeyText(UILabel? label, KeyCode key)
+    /// <summary>
+    /// The bound key's name; while a pad is in use, the pad's own button for the action beside it, so the page tells a
+    /// pad player their controls too (the pad's buttons are fixed; a pad button bound here shows alone).
+    /// </summary>
+    private static void SetKeyText(UILabel? label, KeyCode key, KeyCode? padButton)
     {
-        if (label is not null) label.Text = KeyDisplayName(key);
+        if (label is null) return;
+        string text = KeyDisplayName(key);
+        if (ControlPrompts.UsePad && padButton is { } button && ControlPrompts.PadButtonName(key) is null && ControlPrompts.PadButtonName(button) is { } glyph)
+            text += " / " + glyph;
+        label.Text = text;
     }
 
     public void CancelMapping()

@@ -100,6 +100,8 @@ public partial class PauseScreenUI : BaseScreenUI
         _subMenu?.Hide(true);
         foreach (var page in _subMenus) page.SetActive(false);
         IsInSubmenu = false;
+        _openPage = -1;
+        _confirm?.Close();
         _versionText?.SetText(World.App.Version);
         base.Show(instant);
     }
@@ -271,14 +273,17 @@ public partial class PauseScreenUI : BaseScreenUI
         _mainMenu?.Hide(false);
         _subMenu?.Show(false);
         IsInSubmenu = true;
+        _openPage = activeIndex;
     }
 
     public void Back()
     {
         DoClickFeedback();
+        if (BackToParentPage()) return;
         _subMenu?.Hide(false);
         _mainMenu?.Show(false);
         IsInSubmenu = false;
+        FocusOpener();
     }
 
     /// <summary>True while a sub-menu page is up rather than the main panel.</summary>

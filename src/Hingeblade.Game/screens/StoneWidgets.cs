@@ -119,4 +119,26 @@ internal static class StoneWidgets
             t.OffSprite = GameArt.Sprite("ui_toggle_off");
         });
     }
+
+    /// <summary>
+    /// Gives <paramref name="root"/> keyboard and pad focus with its own gold frame (see <see cref="FocusLayer"/>);
+    /// <paramref name="back"/> is what Escape, Backspace or B does. The frame is made when first shown, so it comes
+    /// after the root's own children (some screens find their parts by place).
+    /// </summary>
+    internal static FocusLayer Focus(SceneBuildContext ctx, GameObject root, UIElement? first = null, Action? back = null) =>
+        root.AddComponent<FocusLayer>(f =>
+        {
+            f._makeFrame = FocusFrame;
+            f._firstFocus = first;
+            f._onBack = back;
+        });
+
+    private static GameObject FocusFrame(GameWorld world, Transform parent)
+    {
+        var frame = world.CreateObject("Focus", parent);
+        frame.AddComponent<UIRect>(r => r.Stretch(-8f));
+        Sliced(frame, "ui_focus").RaycastTarget = false;
+        frame.SetActive(false);
+        return frame;
+    }
 }

@@ -108,6 +108,7 @@ public sealed class Dragon : BaseNpcActor
             _fireAnimator.Play(ANIM_ID_FIRE_START, true);
         }
         AudioManager.Instance?.PlayOneShot(_fireSfx, _fireSfxVolume);
+        PadRumble.Play(World, PadRumble.Kind.DragonFire);
     }
 
     public void StopFire() => _fireAnimator?.GameObject.SetActive(false);

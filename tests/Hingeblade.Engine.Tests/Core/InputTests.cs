@@ -154,4 +154,27 @@ public class InputTests
         if (File.Exists("/dev/zero"))
             Assert.Contains("not a regular file", Assert.Throws<UnsafeFileException>(() => Replay.Load("/dev/zero")).Message);
     }
+
+    [Fact]
+    public void The_last_device_follows_presses_the_stick_and_real_mouse_moves_and_names_the_pad_that_pressed()
+    {
+        var runner = TestWorlds.Runner();
+        var input = runner.World.Input;
+        var seen = new List<string>();
+        void Step(Action<ScriptedInput> act)
+        {
+            act(runner.Input);
+            runner.RunFrames(2);
+            seen.Add($"{input.LastDevice}{input.LastPad}");
+        }
+        Step(i => i.MovePointer(runner.NextFrame, new Vector2(100f, 100f))); // the first sight of the pointer is no move
+        Step(i => i.Tap(runner.NextFrame, KeyCode.JoystickButton0));
+        Step(i => i.MovePointer(runner.NextFrame, new Vector2(101f, 101f))); // a jitter below the threshold
+        Step(i => i.MovePointer(runner.NextFrame, new Vector2(140f, 100f)));
+        Step(i => i.Tap(runner.NextFrame, KeyCodes.JoystickButton(2, 1)));
+        Step(i => i.Tap(runner.NextFrame, KeyCode.Space));
+        Step(i => i.SetAxis(runner.NextFrame, PadAxis.LeftStickX, -0.8f));
+        Step(i => i.SetAxis(runner.NextFrame, PadAxis.LeftStickX, 0f).Tap(runner.NextFrame, KeyCode.Mouse0));
+        Assert.Equal(["Keyboard0", "Pad0", "Pad0", "Mouse0", "Pad2", "Keyboard2", "Pad2", "Mouse2"], seen);
+    }
 }

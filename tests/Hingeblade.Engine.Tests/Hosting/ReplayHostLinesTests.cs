@@ -49,6 +49,39 @@ public class ReplayHostLinesTests
         Assert.Contains("30 focus=False losses=3 screen=1920x1080", again.Seen);
     }
 
+    private sealed class PadProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void OnUpdate() =>
+            Seen.Add($"{Time.FrameCount} pads={World.Pads.Connected} lost={World.Pads.Disconnections}");
+    }
+
+    [Fact]
+    public void Pads_coming_and_going_are_recorded_and_replayed_in_the_same_frames()
+    {
+        // A lost pad pauses a run, so a replay must lose it in the same frame.
+        var live = TestWorlds.Runner();
+        var probe = live.World.CreateObject("probe").AddComponent<PadProbe>();
+        var recorder = new InputRecorder(live.Input, live.World.Random.Seed, live.World);
+        live.World.Input.Source = recorder;
+        live.RunFrames(4);
+        live.World.Pads.ReportConnected(2);
+        live.RunFrames(6);
+        live.World.Pads.ReportConnected(1);
+        live.RunFrames(3);
+
+        string text = recorder.Replay.Write();
+        Assert.Contains("5 pads 2\n", text);
+        Assert.Contains("11 pads 1\n", text);
+        var replayed = new HeadlessRunner(TestWorlds.Create(), Replay.Parse(text).ToInput());
+        var again = replayed.World.CreateObject("probe").AddComponent<PadProbe>();
+        replayed.RunFrames(probe.Seen.Count);
+        Assert.Equal(probe.Seen, again.Seen);
+        Assert.Contains("11 pads=1 lost=1", again.Seen);
+        Assert.Throws<FormatException>(() => Replay.Parse("hingeblade-replay 1\nseed 4\n5 pads many\n"));
+    }
+
     [Fact]
     public void A_file_without_host_lines_leaves_the_window_to_the_host()
     {

@@ -104,4 +104,20 @@ public sealed class GameLoopTests : IDisposable
         Assert.Equal(0, Main._lapCount);
         Assert.Equal(0f, Main._totalLapTime);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Space, true)]
+    [InlineData(KeyCode.Return, true)]
+    [InlineData(KeyCode.JoystickButton0, true)] // A
+    [InlineData(KeyCode.JoystickButton6, true)] // Start: on this screen the way on, not a pause
+    [InlineData(KeyCode.Escape, false)]
+    public void The_completion_screen_goes_on_with_any_key_or_pad_button_but_escape(KeyCode key, bool goesOn)
+    {
+        _fx.Boot();
+        var first = _fx.Main;
+        first.CompleteGame();
+        _fx.Game.Runner.Input.Tap(_fx.Game.Runner.NextFrame, key);
+        _fx.Game.Frames(3);
+        Assert.Equal(goesOn, first.IsDestroyed);
+    }
 }

@@ -5,11 +5,14 @@ namespace Hingeblade.Game.Tests.Core;
 
 public class ReplaySettingsTests
 {
-    // The stored settings a replay leaves to the player: links to other programs and what the listener hears.
+    // The stored settings a replay leaves to the player: links to other programs, what the listener hears, the pad's feel.
     private static readonly string[] PlayersOwn =
     [
         "LiveSplit", "LiveSplitHost", "LiveSplitPort", "Leaderboard", "LeaderboardServer", "LeaderboardName",
         "ShowGhost", "SfxVol", "MusicVol", "MasterVol", "Mute", "SoundInBackground",
+        // The pad's: the deadzone is applied before the input is recorded, and the prompts' style and rumble never
+        // reach the run.
+        "PadStyle", "PadDeadzone", "PadRumble",
     ];
 
     [Fact]

@@ -53,6 +53,13 @@ public sealed class LoadErrorTests : IDisposable
         AssertShownAndLogged();
         _game.Runner.RunSeconds(1f); // the game keeps running under the panel
         Assert.Equal(Main.GameState.Title, Main.Instance!._state);
+
+        // A pad or mouse player has the same restart as a button, and it has the focus.
+        Assert.Equal("Restart", _game.World.UI.Selected?.GameObject.Name);
+        var before = Main.Instance;
+        _game.Runner.Input.Press(_game.Runner.NextFrame, KeyCode.JoystickButton0);
+        _game.Frames(3);
+        Assert.True(before.IsDestroyed);
     }
 
     [Fact]

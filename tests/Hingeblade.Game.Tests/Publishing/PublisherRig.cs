@@ -77,6 +77,16 @@ internal sealed class PublisherRig : IDisposable
         Frames(frames);
     }
 
+    /// <summary>Presses and lets go of a key or pad button, then lets the frames run.</summary>
+    public void Tap(KeyCode key, int frames = 2)
+    {
+        Game.Runner.Input.Press(Game.Runner.NextFrame, key);
+        Frames(frames);
+    }
+
+    /// <summary>The name of the widget with the keyboard and pad focus.</summary>
+    public string? Focused => World.UI.Selected?.GameObject.Name;
+
     public void Dispose()
     {
         Splansh2024.isNoFirst = false;

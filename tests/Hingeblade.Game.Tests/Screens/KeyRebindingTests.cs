@@ -50,13 +50,14 @@ public sealed class KeyRebindingTests : IDisposable
     [InlineData(new[] { KeyCode.Alpha5 }, KeyCode.Alpha5, "5")]
     [InlineData(new[] { KeyCode.Keypad5 }, KeyCode.Keypad5, "Keypad5")]
     [InlineData(new[] { KeyCode.Mouse1 }, KeyCode.Mouse1, "Mouse1")]
-    [InlineData(new[] { KeyCode.Joystick1Button2, KeyCode.JoystickButton2 }, KeyCode.JoystickButton2, "JoystickButton2")] // lowest code wins
+    [InlineData(new[] { KeyCode.Joystick1Button2, KeyCode.JoystickButton2 }, KeyCode.JoystickButton2, "pad button 2")] // lowest code wins; a pad button shows as its glyph
     public void The_next_press_becomes_the_binding_shown_by_name_and_stored(KeyCode[] pressed, KeyCode bound, string shown)
     {
         StartWalkLeft();
         Press(pressed);
         Assert.False(Screen.IsAssigning);
         Assert.Equal(bound, Player._moveLeftKey);
+        if (shown == "pad button 2") shown = PadGlyphs.Button(2, ControlPrompts.Layout)!.Value.ToString();
         Assert.Equal(shown, Screen._moveLeft!.Text);
         Assert.Equal(Screen._defaultKeyColor, Screen._moveLeft.Color);
         Assert.Equal((int)bound, _rig.World.Settings.GetInt(PlayerController.MOVE_LEFT_KEY));
@@ -107,10 +108,13 @@ public sealed class KeyRebindingTests : IDisposable
         Press(key);
         Assert.False(Screen.IsAssigning);
         Assert.Equal(KeyCode.A, Player._moveLeftKey);
-        Assert.Equal(("A", Screen._defaultKeyColor), (Screen._moveLeft!.Text, Screen._moveLeft.Color));
+        // With the pad in use the page names the pad's own control for the action beside the key.
+        string shown = key == KeyCode.Escape ? "A" : "A / " + PadGlyphs.Button(13, ControlPrompts.Layout);
+        Assert.Equal((shown, Screen._defaultKeyColor), (Screen._moveLeft!.Text, Screen._moveLeft.Color));
         Assert.False(_rig.World.Settings.HasKey(PlayerController.MOVE_LEFT_KEY));
         Assert.True(_rig.Pause._isPaused);
-        Assert.Equal(idle, prompt.Text);
+        // The idle line again, in the words of the device that cancelled.
+        Assert.Equal(key == KeyCode.Escape ? idle : ControlPrompts.Text(PauseScreenUI.ASSIGN_HINT_KEY), prompt.Text);
 
         // The next Escape, with nothing waiting, resumes as always.
         Press(KeyCode.Escape);

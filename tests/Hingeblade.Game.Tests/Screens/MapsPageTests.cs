@@ -73,9 +73,8 @@ public sealed class MapsPageTests : IDisposable
     {
         OpenFromTitle();
         int first = Page.Entries.ToList().FindIndex(e => e?.Name == "FirstMap.tmx");
-        // The first key shows the focus on the top row; each Down moves it a row; Enter chooses.
-        _rig.Tap(KeyCode.DownArrow);
-        for (int i = 0; i < first; i++) _rig.Tap(KeyCode.DownArrow);
+        // The focus is on the top row as the page opens; each Down moves it a row; Enter chooses.
+        for (int i = 0; i < first; i++) _rig.Tap(KeyCode.DownArrow, 2);
         _rig.Tap(KeyCode.Return, 3);
         _rig.Game.Runner.RunSeconds(1.5f);
 
@@ -106,15 +105,13 @@ public sealed class MapsPageTests : IDisposable
     {
         _rig.Tap(KeyCode.JoystickButton6, 30); // Start on the title pauses
         Assert.True(_rig.Pause._isPaused);
-        _rig.Tap(KeyCode.JoystickButton12); // the first press shows the focus
         var maps = _rig.Screen._mainMenu!.Transform.Find("Maps")!.GameObject.GetComponent<Engine.UI.UIButton>()!;
         _rig.World.UI.Selected = maps;
         _rig.Tap(KeyCode.JoystickButton0, 20); // A
         Assert.True(Page.GameObject.ActiveInHierarchy);
 
         int first = Page.Entries.ToList().FindIndex(e => e?.Name == "FirstMap.tmx");
-        _rig.Tap(KeyCode.JoystickButton12);
-        for (int i = 0; i < first; i++) _rig.Tap(KeyCode.JoystickButton12);
+        for (int i = 0; i < first; i++) _rig.Tap(KeyCode.JoystickButton12, 2);
         _rig.Tap(KeyCode.JoystickButton0, 3);
         _rig.Game.Runner.RunSeconds(1.5f);
         Assert.EndsWith("FirstMap.tmx", MapFile.Current?.FullPath);

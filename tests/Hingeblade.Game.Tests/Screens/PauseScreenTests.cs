@@ -271,6 +271,10 @@ public sealed class PauseScreenTests : IDisposable
         Rig.PauseNow();
         Rig.Screen._stageSelectButtons[3].InvokeClick();
         Rig.Frames(3);
+        Assert.True(Rig.Screen._confirm!.IsOpen); // a run is in progress: nothing is thrown away before the answer
+        Assert.Equal(0, StageManager.s_resetStage);
+        Rig.Screen._confirm._confirmButton!.InvokeClick();
+        Rig.Frames(3);
 
         Assert.Equal(3, StageManager.s_resetStage);
         Assert.Equal((0, 0f), (Main._lapCount, Main._totalLapTime));
@@ -340,8 +344,7 @@ public sealed class PauseScreenTests : IDisposable
     {
         Rig.PauseNow();
         var s = Rig.Screen;
-        Rig.Tap(KeyCode.DownArrow, 2); // the same key again needs a frame up between
-        Assert.Same(s._masterSlider, Rig.World.UI.Selected);
+        Assert.Same(s._masterSlider, Rig.World.UI.Selected); // the first widget has the focus as the screen opens
         Rig.Tap(KeyCode.DownArrow);
         Assert.Same(s._sfxSlider, Rig.World.UI.Selected);
         Rig.Tap(KeyCode.LeftArrow);
@@ -355,8 +358,7 @@ public sealed class PauseScreenTests : IDisposable
 
         s.ShowSubmenu(PauseScreenBuilder.ControlsPage);
         Rig.Frames(20);
-        Rig.Tap(KeyCode.DownArrow);
-        Rig.Tap(KeyCode.Return, 2); // the first binding button waits for its key...
+        Rig.Tap(KeyCode.Return, 2); // the first binding button has the focus, and waits for its key...
         Assert.True(s.IsAssigning);
         Rig.Tap(KeyCode.DownArrow, 2); // ...which the arrow becomes, instead of moving the focus
         Assert.Equal(KeyCode.DownArrow, Rig.Player._moveLeftKey);
@@ -367,5 +369,52 @@ public sealed class PauseScreenTests : IDisposable
         Assert.True(s._mainMenu!.GameObject.ActiveSelf);
         Rig.Tap(KeyCode.JoystickButton1); // B on the main panel resumes
         Assert.False(Rig.Pause._isPaused);
+    }
+
+    [Fact]
+    public void The_focus_follows_the_panels_grid_comes_back_to_a_pages_opener_and_a_restart_asks_first()
+    {
+        Rig.StartRun();
+        Rig.PauseNow();
+        var s = Rig.Screen;
+        var ui = Rig.World.UI;
+        Rig.Tap(KeyCode.DownArrow, 2);
+        Rig.Tap(KeyCode.DownArrow, 2);
+        Rig.Tap(KeyCode.DownArrow, 2); // from the music slider to the first stage, not the one below the slider's middle
+        Assert.Same(s._stageSelectButtons[0], ui.Selected);
+        Rig.Tap(KeyCode.DownArrow, 2);
+        var controls = s._pageOpeners[PauseScreenBuilder.ControlsPage]!;
+        Assert.Same(controls, ui.Selected);
+        Rig.Tap(KeyCode.RightArrow, 2);
+        Rig.Tap(KeyCode.RightArrow, 2);
+        var runners = s._pageOpeners[PauseScreenBuilder.RunnersPage]!;
+        Assert.Same(runners, ui.Selected); // the page buttons in their row's order
+        Rig.Tap(KeyCode.Return, 20);
+        Assert.True(s.IsInSubmenu);
+        Rig.Tap(KeyCode.JoystickButton1, 20); // B goes back, onto the button that opened the page
+        Assert.False(s.IsInSubmenu);
+        Assert.Same(runners, ui.Selected);
+
+        Rig.Tap(KeyCode.UpArrow, 2);
+        var stage = ui.Selected;
+        Assert.Contains(stage, s._stageSelectButtons);
+        Rig.Tap(KeyCode.Return, 2);
+        var confirm = s._confirm!;
+        Assert.True(confirm.IsOpen);
+        Assert.Same(confirm._keepButton, ui.Selected); // keeping the run is the default
+        Rig.Tap(KeyCode.DownArrow, 2);
+        Rig.Tap(KeyCode.Return, 2); // the arrows stay inside the dialog: this is still "keep playing"
+        Assert.False(confirm.IsOpen);
+        Assert.Equal((Main.GameState.Game, 0), (Main.Instance!._state, StageManager.s_resetStage));
+        Assert.Same(stage, ui.Selected);
+
+        Rig.Tap(KeyCode.Return, 2);
+        Rig.Tap(KeyCode.Backspace, 2); // back answers "keep playing" too
+        Assert.False(confirm.IsOpen);
+        Assert.True(Rig.Pause._isPaused);
+        Rig.Tap(KeyCode.Return, 2);
+        Rig.Tap(KeyCode.RightArrow, 2);
+        Rig.Tap(KeyCode.Return, 3);
+        Assert.NotEqual(0, StageManager.s_resetStage);
     }
 }

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Engine.Tests.Storage;
 using Hingeblade.Screens;
 
 namespace Hingeblade.Game.Tests.Core;

@@ -1,4 +1,5 @@
 using Hingeblade.Core;
+using Hingeblade.Engine.Tests.Storage;
 using Hingeblade.Levels;
 using Hingeblade.Player;
 using Hingeblade.Presentation.Art;

@@ -19,10 +19,7 @@ public class FocusPauseTests
         {
             game.WaitForWindow();
             game.StartRun();
-            var msg = new ProcessStartInfo(RealWindow.FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
-            msg.Environment["DISPLAY"] = window.Display;
-            other = Process.Start(msg);
-            RunningGame.XDoTool(window.Display, RunningGame.Patience, "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
+            other = window.FocusElsewhere();
             Assert.True(game.WaitFor("Paused: the window lost the focus."), $"the game did not pause: {game.Output}");
             // The panel slides in on real time: wait until the window shows its heading standing still.
             Assert.True(HeadingSettles(window.Display, game.Window!), $"the pause heading never settled on the screen: {game.Output}");

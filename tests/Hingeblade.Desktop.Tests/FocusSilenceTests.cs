@@ -19,10 +19,7 @@ public class FocusSilenceTests
         {
             game.WaitForWindow();
             game.StartRun();
-            var msg = new ProcessStartInfo(RealWindow.FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
-            msg.Environment["DISPLAY"] = window.Display;
-            other = Process.Start(msg);
-            RunningGame.XDoTool(window.Display, RunningGame.Patience, "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
+            other = window.FocusElsewhere();
             Assert.True(game.WaitFor("Sound fades out: another window has the focus."), $"the sound did not fade: {game.Output}");
             // The file needs some silence to show: the wave driver writes in real time. How long makes no difference
             // to what is measured, only to how much of it there is.

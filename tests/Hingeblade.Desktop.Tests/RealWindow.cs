@@ -138,6 +138,15 @@ internal sealed class RealWindow : IDisposable
         _xvfb.Dispose();
         if (Display.StartsWith(':') && int.TryParse(Display.AsSpan(1), out int n)) ClearIfStale(n);
     }
+    /// <summary>Opens a small second window on this display and gives it the focus, as a player switching away would.</summary>
+    public Process FocusElsewhere()
+    {
+        var msg = new ProcessStartInfo(FindTool("xmessage")!) { UseShellExecute = false, ArgumentList = { "-geometry", "120x40+0+0", "elsewhere" } };
+        msg.Environment["DISPLAY"] = Display;
+        var other = Process.Start(msg)!;
+        RunningGame.XDoTool(Display, RunningGame.Patience, "search", "--sync", "--onlyvisible", "--name", "xmessage", "windowfocus", "--sync");
+        return other;
+    }
 }
 
 /// <summary>
